@@ -1,0 +1,18 @@
+using Kerbside.Engine.Core;
+
+namespace Kerbside.Engine.Hosting;
+
+public sealed class HostRunOptions
+{
+    /// <summary>Quit after this many seconds of the unscaled game clock; null = run until quit.</summary>
+    public double? ExitAfterSeconds { get; init; }
+
+    /// <summary>Window host: the last frame is written here as PNG on exit.</summary>
+    public string? ScreenshotPath { get; init; }
+
+    /// <summary>Called once per frame before the runtime steps (scripts, recorders).</summary>
+    public Action<Runtime>? BeforeFrame { get; init; }
+
+    /// <summary>Called after each frame (the window host after drawing); screenshots hang here.</summary>
+    public Action<Runtime, IFrameCapture?>? AfterFrame { get; init; }
+}

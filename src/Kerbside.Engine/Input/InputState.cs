@@ -1,0 +1,133 @@
+using System.Numerics;
+
+namespace Kerbside.Engine.Input;
+
+/// <summary>
+/// Keyboard, pointer and gamepad as the game sees them in one frame. Hosts (and tests and
+/// scripts) write raw states at any time; <see cref="BeginFrame"/> latches them so that
+/// "pressed this frame" and "released this frame" hold for exactly one frame.
+/// </summary>
+public sealed class InputState
+{
+    private static readonly int KeyCount = Enum.GetValues<Key>().Length;
+    private static readonly int ButtonCount = Enum.GetValues<GamepadButton>().Length;
+    private static readonly int AxisCount = Enum.GetValues<GamepadAxis>().Length;
+
+    private readonly bool[] _raw = new bool[KeyCount];
+    private readonly bool[] _now = new bool[KeyCount];
+    private readonly bool[] _before = new bool[KeyCount];
+    private readonly bool[] _pressedSinceLatch = new bool[KeyCount];
+    private readonly bool[] _padRaw = new bool[ButtonCount];
+    private readonly bool[] _padNow = new bool[ButtonCount];
+    private readonly bool[] _padBefore = new bool[ButtonCount];
+    private readonly float[] _axes = new float[AxisCount];
+    private readonly List<char> _textRaw = new();
+    private readonly List<char> _text = new();
+    private bool _pointerRaw;
+    private bool _pointerNow;
+    private bool _pointerBefore;
+    private bool _pointerPressedSinceLatch;
+
+    /// <summary>Pointer position in window pixels, origin top-left.</summary>
+    public Vector2 PointerPosition { get; set; }
+
+    public bool GamepadConnected { get; set; }
+
+    public float ScrollDelta { get; set; }
+
+    public void SetKey(Key key, bool down)
+    {
+        _raw[(int)key] = down;
+        if (down)
+        {
+            _pressedSinceLatch[(int)key] = true;
+        }
+    }
+
+    public void SetPointer(Vector2 position, bool down)
+    {
+        PointerPosition = position;
+        _pointerRaw = down;
+        if (down)
+        {
+            _pointerPressedSinceLatch = true;
+        }
+    }
+
+    public void SetGamepadButton(GamepadButton button, bool down) => _padRaw[(int)button] = down;
+
+    public void SetGamepadAxis(GamepadAxis axis, float value) => _axes[(int)axis] = Math.Clamp(value, -1f, 1f);
+
+    public void TypeText(char c) => _textRaw.Add(c);
+
+    public void TypeText(string s) => _textRaw.AddRange(s);
+
+    public void ReleaseAll()
+    {
+        Array.Clear(_raw);
+        Array.Clear(_padRaw);
+        _pointerRaw = false;
+    }
+
+    internal void BeginFrame()
+    {
+        for (var i = 0; i < KeyCount; i++)
+        {
+            _before[i] = _now[i];
+
+            // A tap that went down and up between two frames still counts as one press.
+            _now[i] = _raw[i] || (_pressedSinceLatch[i] && !_before[i]);
+            _pressedSinceLatch[i] = false;
+        }
+
+        for (var i = 0; i < ButtonCount; i++)
+        {
+            _padBefore[i] = _padNow[i];
+            _padNow[i] = _padRaw[i];
+        }
+
+        _pointerBefore = _pointerNow;
+        _pointerNow = _pointerRaw || (_pointerPressedSinceLatch && !_pointerBefore);
+        _pointerPressedSinceLatch = false;
+        _text.Clear();
+        _text.AddRange(_textRaw);
+        _textRaw.Clear();
+    }
+
+    public bool GetKey(Key key) => _now[(int)key];
+
+    public bool GetKeyDown(Key key) => _now[(int)key] && !_before[(int)key];
+
+    public bool GetKeyUp(Key key) => !_now[(int)key] && _before[(int)key];
+
+    public bool AnyKey
+    {
+        get
+        {
+            foreach (var k in _now)
+            {
+                if (k)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+    }
+
+    public bool GetButton(GamepadButton b) => _padNow[(int)b];
+
+    public bool GetButtonDown(GamepadButton b) => _padNow[(int)b] && !_padBefore[(int)b];
+
+    public float GetAxis(GamepadAxis axis) => _axes[(int)axis];
+
+    public bool PointerHeld => _pointerNow;
+
+    public bool PointerPressed => _pointerNow && !_pointerBefore;
+
+    public bool PointerReleased => !_pointerNow && _pointerBefore;
+
+    /// <summary>Characters typed since the last frame.</summary>
+    public IReadOnlyList<char> TypedText => _text;
+}

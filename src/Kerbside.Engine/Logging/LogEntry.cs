@@ -1,0 +1,3 @@
+namespace Kerbside.Engine.Logging;
+
+public readonly record struct LogEntry(LogLevel Level, string Text, double UnscaledTime);

@@ -1,0 +1,8 @@
+namespace Kerbside.Engine.Logging;
+
+public enum LogLevel
+{
+    Message,
+    Warning,
+    Error,
+}

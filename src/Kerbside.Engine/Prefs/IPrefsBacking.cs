@@ -1,0 +1,23 @@
+namespace Kerbside.Engine.Prefs;
+
+/// <summary>Where the prefs bytes live between runs.</summary>
+public interface IPrefsBacking
+{
+    /// <summary>
+    /// The stored bytes, or null when nothing was ever stored (a fresh install).
+    /// Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the data exists but cannot be read.
+    /// </summary>
+    byte[]? ReadAll();
+
+    /// <summary>
+    /// Replaces the stored bytes so that a crash at any moment leaves either the old or the new
+    /// content, never a mix. Throws on failure, leaving the old content in place.
+    /// </summary>
+    void WriteAtomically(byte[] data);
+
+    /// <summary>
+    /// Keeps unreadable or corrupt data out of the way without deleting it, so a player's progress
+    /// can still be recovered by hand. Returns where it went. Throws when it cannot be moved.
+    /// </summary>
+    string MoveAside();
+}

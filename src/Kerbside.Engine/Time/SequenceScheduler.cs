@@ -1,0 +1,218 @@
+using System.Collections;
+using Kerbside.Engine.Core;
+
+namespace Kerbside.Engine.Time;
+
+/// <summary>
+/// Runs timed sequences after each frame's updates. A step that yields null resumes on the next
+/// frame; time waits resume on the first frame at or past their end.
+/// </summary>
+public sealed class SequenceScheduler
+{
+    private readonly Runtime _runtime;
+    private readonly List<Sequence> _running = new();
+    private readonly List<Sequence> _afterPhysics = new();
+    private readonly List<Sequence> _endOfFrame = new();
+    private Sequence[] _snapshot = new Sequence[64];
+
+    internal SequenceScheduler(Runtime runtime)
+    {
+        _runtime = runtime;
+    }
+
+    public int RunningCount => _running.Count;
+
+    internal Sequence Start(Behaviour owner, IEnumerator routine)
+    {
+        ArgumentNullException.ThrowIfNull(routine);
+        var seq = new Sequence(owner, routine);
+        if (owner.IsDestroyed || owner.DestroyPending || !owner.Awakened || !owner.Object.ActiveInHierarchy)
+        {
+            _runtime.Log.Error($"Sequence not started: '{owner.Object.Name}' is inactive.");
+            seq.IsRunning = false;
+            return seq;
+        }
+
+        (owner.Sequences ??= new List<Sequence>()).Add(seq);
+        _running.Add(seq);
+        Advance(seq);
+        return seq;
+    }
+
+    internal void StopAll(Behaviour owner)
+    {
+        if (owner.Sequences == null)
+        {
+            return;
+        }
+
+        foreach (var s in owner.Sequences)
+        {
+            s.Stop();
+        }
+
+        owner.Sequences.Clear();
+    }
+
+    /// <summary>Resumes sequences whose wait is over. Called once per frame after the frame callbacks.</summary>
+    internal void RunFrame()
+    {
+        var clock = _runtime.Clock;
+        var count = _running.Count;
+        if (_snapshot.Length < count)
+        {
+            _snapshot = new Sequence[Math.Max(count, _snapshot.Length * 2)];
+        }
+
+        _running.CopyTo(_snapshot);
+        for (var i = 0; i < count; i++)
+        {
+            var seq = _snapshot[i];
+            _snapshot[i] = null!;
+            if (!seq.IsRunning || seq.Waiting is WaitPhysicsStep or WaitEndOfFrame)
+            {
+                continue;
+            }
+
+            if (Ready(seq, clock))
+            {
+                Advance(seq);
+            }
+        }
+
+        Compact();
+    }
+
+    internal void RunAfterPhysics() => RunQueue(_afterPhysics);
+
+    internal void RunEndOfFrame() => RunQueue(_endOfFrame);
+
+    private void RunQueue(List<Sequence> queue)
+    {
+        if (queue.Count == 0)
+        {
+            return;
+        }
+
+        var batch = queue.ToArray();
+        queue.Clear();
+        foreach (var seq in batch)
+        {
+            seq.Queued = false;
+            if (seq.IsRunning)
+            {
+                Advance(seq);
+            }
+        }
+    }
+
+    private bool Ready(Sequence seq, GameClock clock)
+    {
+        if (clock.FrameCount <= seq.WaitFrame)
+        {
+            // Never resume in the frame that yielded: a null wait is one whole frame.
+            return false;
+        }
+
+        return seq.Waiting switch
+        {
+            null => true,
+            YieldInstruction y => y.IsDone(clock),
+            _ => true,
+        };
+    }
+
+    private void Advance(Sequence seq)
+    {
+        var owner = seq.Owner;
+        while (true)
+        {
+            bool more;
+            try
+            {
+                more = seq.Routine.MoveNext();
+            }
+            catch (Exception e)
+            {
+                seq.IsRunning = false;
+                _runtime.ReportException(e, owner);
+                return;
+            }
+
+            if (!seq.IsRunning)
+            {
+                return;
+            }
+
+            if (!more)
+            {
+                seq.IsRunning = false;
+                return;
+            }
+
+            var current = seq.Routine.Current;
+            if (current is IEnumerator nested)
+            {
+                // A bare routine runs as a child sequence of the same owner and is waited for.
+                current = Start(owner, nested);
+            }
+
+            seq.WaitFrame = _runtime.Clock.FrameCount;
+            seq.Waiting = current;
+            if (current is YieldInstruction y)
+            {
+                y.Begin(_runtime.Clock);
+                if (y is WaitPhysicsStep && !seq.Queued)
+                {
+                    seq.Queued = true;
+                    _afterPhysics.Add(seq);
+                }
+                else if (y is WaitEndOfFrame && !seq.Queued)
+                {
+                    seq.Queued = true;
+                    _endOfFrame.Add(seq);
+                }
+                else if (y is Sequence child && !child.IsRunning)
+                {
+                    // Child already finished within its first step: carry on next frame, as any wait does.
+                }
+            }
+
+            return;
+        }
+    }
+
+    private void Compact()
+    {
+        var write = 0;
+        for (var read = 0; read < _running.Count; read++)
+        {
+            var s = _running[read];
+            if (s.IsRunning)
+            {
+                _running[write++] = s;
+            }
+            else
+            {
+                s.Owner.Sequences?.Remove(s);
+            }
+        }
+
+        if (write < _running.Count)
+        {
+            _running.RemoveRange(write, _running.Count - write);
+        }
+    }
+
+    internal void Clear()
+    {
+        foreach (var s in _running)
+        {
+            s.Stop();
+        }
+
+        _running.Clear();
+        _afterPhysics.Clear();
+        _endOfFrame.Clear();
+    }
+}

@@ -1,0 +1,70 @@
+namespace Kerbside.Engine.Time;
+
+/// <summary>Wait instructions for timed sequences: <c>yield return Wait.Seconds(1f);</c></summary>
+public static class Wait
+{
+    /// <summary>Game-time seconds: stretched by the time scale, frozen at scale 0.</summary>
+    public static YieldInstruction Seconds(float seconds) => new WaitSeconds(seconds, realtime: false);
+
+    /// <summary>Real seconds, unaffected by the time scale.</summary>
+    public static YieldInstruction RealSeconds(float seconds) => new WaitSeconds(seconds, realtime: true);
+
+    public static YieldInstruction Until(Func<bool> condition) => new WaitCondition(condition, expected: true);
+
+    public static YieldInstruction While(Func<bool> condition) => new WaitCondition(condition, expected: false);
+
+    /// <summary>Resumes after the next physics step has run.</summary>
+    public static YieldInstruction PhysicsStep() => WaitPhysicsStep.Instance;
+
+    /// <summary>Resumes at the end of the current frame, after the after-frame callbacks.</summary>
+    public static YieldInstruction EndOfFrame() => WaitEndOfFrame.Instance;
+}
+
+public sealed class WaitSeconds : YieldInstruction
+{
+    private readonly bool _realtime;
+    private double _until;
+
+    public WaitSeconds(float seconds, bool realtime)
+    {
+        Duration = seconds;
+        _realtime = realtime;
+    }
+
+    public float Duration { get; }
+
+    internal override void Begin(GameClock clock) =>
+        _until = (_realtime ? clock.UnscaledTimeAsDouble : clock.TimeAsDouble) + Duration;
+
+    // A small tolerance keeps sums of float frame times from missing a whole-second boundary by a hair.
+    internal override bool IsDone(GameClock clock) =>
+        (_realtime ? clock.UnscaledTimeAsDouble : clock.TimeAsDouble) >= _until - 1e-7;
+}
+
+public sealed class WaitCondition : YieldInstruction
+{
+    private readonly Func<bool> _condition;
+    private readonly bool _expected;
+
+    public WaitCondition(Func<bool> condition, bool expected)
+    {
+        _condition = condition;
+        _expected = expected;
+    }
+
+    internal override bool IsDone(GameClock clock) => _condition() == _expected;
+}
+
+public sealed class WaitPhysicsStep : YieldInstruction
+{
+    internal static readonly WaitPhysicsStep Instance = new();
+
+    internal override bool IsDone(GameClock clock) => true;
+}
+
+public sealed class WaitEndOfFrame : YieldInstruction
+{
+    internal static readonly WaitEndOfFrame Instance = new();
+
+    internal override bool IsDone(GameClock clock) => true;
+}
