@@ -13,6 +13,8 @@ public static class Program
 {
     public const string CounterKey = "counter";
 
+    private static volatile bool _parentGone;
+
     public static int Main(string[] args)
     {
         if (args.Length != 1)
@@ -26,18 +28,12 @@ public static class Program
         var counter = store.GetInt(CounterKey);
         Console.Out.WriteLine($"start {counter}");
 
-        var parentGone = false;
-        var watcher = new Thread(() =>
-        {
-            Console.In.ReadToEnd();
-            parentGone = true;
-        }) { IsBackground = true };
-        watcher.Start();
+        new Thread(WatchParent) { IsBackground = true }.Start();
 
         // A file of some size makes the kill land inside a write more often.
         store.SetString("padding", new string('x', 32 * 1024));
         var deadline = DateTime.UtcNow.AddMinutes(1);
-        while (!Volatile.Read(ref parentGone) && DateTime.UtcNow < deadline)
+        while (!_parentGone && DateTime.UtcNow < deadline)
         {
             counter++;
             store.SetInt(CounterKey, counter);
@@ -52,5 +48,12 @@ public static class Program
         }
 
         return 0;
+    }
+
+    // The test holds our standard input open; it closes when the test process goes away.
+    private static void WatchParent()
+    {
+        Console.In.ReadToEnd();
+        _parentGone = true;
     }
 }

@@ -31,6 +31,9 @@ public abstract class Component
 
     internal bool Awakened { get; set; }
 
+    /// <summary>Awakened and last told its object is active; keeps activation notices to one per change.</summary>
+    internal bool Live { get; set; }
+
     internal void Attach(SceneObject owner) => _object = owner;
 
     public T? GetComponent<T>()

@@ -1,3 +1,4 @@
+using System.Runtime.ExceptionServices;
 using Kerbside.Engine.Device;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Logging;
@@ -284,21 +285,23 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    /// <summary>First active object with this name, or a path such as "Canvas/Panel".</summary>
+    /// <summary>
+    /// First active object with this name, or at a path of names from a root such as
+    /// "Canvas/Panel". Inactive objects are not found either way.
+    /// </summary>
     public SceneObject? Find(string nameOrPath)
     {
         if (nameOrPath.Contains('/'))
         {
-            var slash = nameOrPath.IndexOf('/');
-            var rootName = nameOrPath[..slash];
+            var parts = nameOrPath.TrimStart('/').Split('/');
             foreach (var r in AllRoots())
             {
-                if (r.Name == rootName && !r.IsDestroyed)
+                if (r.Name == parts[0] && r.ActiveSelf && !r.IsDestroyed)
                 {
-                    var t = r.Transform.Find(nameOrPath[(slash + 1)..]);
-                    if (t != null)
+                    var found = FindActivePath(r, parts, 1);
+                    if (found != null)
                     {
-                        return t.Object;
+                        return found;
                     }
                 }
             }
@@ -311,6 +314,29 @@ public sealed class Runtime : IDisposable
             if (o.Name == nameOrPath)
             {
                 return o;
+            }
+        }
+
+        return null;
+    }
+
+    private static SceneObject? FindActivePath(SceneObject o, string[] parts, int index)
+    {
+        if (index == parts.Length)
+        {
+            return o;
+        }
+
+        foreach (var child in o.Transform.Children)
+        {
+            var c = child.Object;
+            if (c.Name == parts[index] && c.ActiveSelf && !c.IsDestroyed)
+            {
+                var found = FindActivePath(c, parts, index + 1);
+                if (found != null)
+                {
+                    return found;
+                }
             }
         }
 
@@ -389,10 +415,13 @@ public sealed class Runtime : IDisposable
                 continue;
             }
 
-            var c = o.GetComponent<T>();
-            if (c != null && (includeInactive || c is not Behaviour b || b.Enabled))
+            // Every component, not just the first of the type: a disabled one must not hide an enabled sibling.
+            foreach (var comp in o.Components)
             {
-                return c;
+                if (comp is T t && !comp.IsDestroyed && (includeInactive || comp is not Behaviour b || b.Enabled))
+                {
+                    return t;
+                }
             }
         }
 
@@ -448,10 +477,13 @@ public sealed class Runtime : IDisposable
             {
                 AwakenComponent(c);
             }
-            else
+            else if (!c.Live && !c.IsDestroyed)
             {
+                // Reactivated. A component awakened during this pass (added by another's callback,
+                // or its object activated by one) is already live and must not hear it twice.
+                c.Live = true;
                 c.ActiveChangedInternal(true);
-                if (c is Behaviour b && b.Enabled && !b.EnabledCalled && !b.IsDestroyed)
+                if (c is Behaviour b && b.Enabled && !b.EnabledCalled)
                 {
                     Enable(b);
                 }
@@ -467,6 +499,7 @@ public sealed class Runtime : IDisposable
         }
 
         c.Awakened = true;
+        c.Live = true;
         try
         {
             c.CreatedInternal();
@@ -558,11 +591,12 @@ public sealed class Runtime : IDisposable
     {
         foreach (var c in o.Components.ToArray())
         {
-            if (!c.Awakened)
+            if (!c.Live)
             {
                 continue;
             }
 
+            c.Live = false;
             if (c is Behaviour b)
             {
                 Disable(b);
@@ -632,9 +666,11 @@ public sealed class Runtime : IDisposable
         {
             if (c is Behaviour b)
             {
+                Invoke(b, static x => x.OnDestroyed());
+
+                // After the callback, so a sequence or call it starts does not outlive it.
                 Sequences.StopAll(b);
                 TimedCalls.CancelAll(b);
-                Invoke(b, static x => x.OnDestroyed());
                 if (b.DispatchIndex >= 0)
                 {
                     _behaviours[b.DispatchIndex] = null;
@@ -911,7 +947,8 @@ public sealed class Runtime : IDisposable
     {
         if (e is ComponentException)
         {
-            throw e;
+            // Already reported where it was thrown; let it through with its stack intact.
+            ExceptionDispatchInfo.Throw(e);
         }
 
         var where = source == null ? "" : $" in {source}";

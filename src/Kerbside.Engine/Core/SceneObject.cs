@@ -91,11 +91,28 @@ public sealed class SceneObject
         }
     }
 
-    internal void OnParentChanged(bool wasActive)
+    internal void OnParentChanged(bool wasActive, bool wasRoot)
     {
-        if (Scene != (Transform.Parent?.Object.Scene ?? Scene) && Transform.Parent != null)
+        // Only parentless objects are scene roots: lookups and scene unloads walk down from them.
+        var parent = Transform.Parent;
+        if (parent == null)
         {
-            Runtime.MoveToScene(this, Transform.Parent.Object.Scene);
+            if (!wasRoot)
+            {
+                Scene.AddRoot(this);
+            }
+        }
+        else
+        {
+            if (wasRoot)
+            {
+                Scene.RemoveRoot(this);
+            }
+
+            if (Scene != parent.Object.Scene)
+            {
+                Runtime.MoveToScene(this, parent.Object.Scene);
+            }
         }
 
         var now = ActiveInHierarchy;

@@ -223,6 +223,7 @@ public sealed class Transform
         var worldPos = Position;
         var worldRot = Rotation;
         var wasActive = Object.ActiveInHierarchy;
+        var wasRoot = Parent == null;
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
@@ -235,7 +236,7 @@ public sealed class Transform
             MarkDirty();
         }
 
-        Object.OnParentChanged(wasActive);
+        Object.OnParentChanged(wasActive, wasRoot);
     }
 
     public void SetAsLastSibling()

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using System.Text.Unicode;
 
 namespace Kerbside.Engine.Prefs;
 
@@ -17,7 +18,7 @@ namespace Kerbside.Engine.Prefs;
 /// </code>
 /// The section keeps each value's type, so an int 0, a float 0 and a string "0" stay apart.
 /// Floats are written in their shortest form that reads back to the same bits (-0 included);
-/// NaN and the infinities, which JSON numbers cannot hold, are written as the strings
+/// NaN (whatever its payload) and the infinities, which JSON numbers cannot hold, are written as the strings
 /// "NaN", "Infinity" and "-Infinity". Strings are stored as UTF-8; a lone surrogate half,
 /// which UTF-8 cannot hold, becomes U+FFFD.
 /// A file is rejected as a whole (and the store starts from defaults) when it is not JSON,
@@ -71,13 +72,33 @@ public static class PrefsFile
         return buffer.WrittenSpan.ToArray();
     }
 
-    /// <summary>Parses a whole file; false with a short reason when it is not a valid prefs file.</summary>
+    /// <summary>
+    /// Parses a whole file; false with a short reason, and no values at all, when it is not a valid prefs file.
+    /// </summary>
     public static bool TryParse(ReadOnlySpan<byte> data, out Dictionary<string, PrefsValue> values, out string error)
     {
         values = new Dictionary<string, PrefsValue>(StringComparer.Ordinal);
-        if (data.StartsWith("\xEF\xBB\xBF"u8))
+        if (TryParseInto(data, values, out error))
         {
-            data = data[3..];
+            return true;
+        }
+
+        values.Clear();
+        return false;
+    }
+
+    private static bool TryParseInto(ReadOnlySpan<byte> data, Dictionary<string, PrefsValue> values, out string error)
+    {
+        ReadOnlySpan<byte> byteOrderMark = [0xEF, 0xBB, 0xBF];
+        if (data.StartsWith(byteOrderMark))
+        {
+            data = data[byteOrderMark.Length..];
+        }
+
+        if (!Utf8.IsValid(data))
+        {
+            error = "not valid UTF-8";
+            return false;
         }
 
         try
@@ -99,9 +120,18 @@ public static class PrefsFile
             error = $"not valid JSON ({e.Message})";
             return false;
         }
+        catch (InvalidOperationException e)
+        {
+            // An escaped lone surrogate half ("\ud800") is valid JSON but no valid string.
+            error = e.Message;
+            return false;
+        }
     }
 
-    /// <summary>Reads one int from a prefs file on disk; null when the key is absent or holds another type.</summary>
+    /// <summary>
+    /// Reads one int from a prefs file on disk; null when the key is absent or holds another type.
+    /// Throws when the file is missing or corrupt, like <see cref="Load"/>.
+    /// </summary>
     public static int? ReadInt(string path, string key) =>
         TryLoad(path, key, out var v) && v.Type == PrefsValueType.Int ? v.IntValue : null;
 

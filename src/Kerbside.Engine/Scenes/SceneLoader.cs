@@ -67,6 +67,14 @@ public sealed class SceneLoader
         LoadNow(def);
     }
 
+    /// <summary>Loads at once; only for the first scene of a run, before the first frame.</summary>
+    public void LoadImmediately(int buildIndex)
+    {
+        var def = Registry.ByIndex(buildIndex) ?? throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, "Scene is not registered.");
+        _pending = null;
+        LoadNow(def);
+    }
+
     internal void LoadNow(SceneDefinition def)
     {
         var old = Active;

@@ -19,9 +19,18 @@ public sealed class Sequence : YieldInstruction
     /// <summary>What the sequence waits for now; null = the next frame.</summary>
     internal object? Waiting { get; set; }
 
+    /// <summary>The mark its current wait began with (a deadline for time waits).</summary>
+    internal double WaitMark { get; set; }
+
     internal int WaitFrame { get; set; }
 
     internal bool Queued { get; set; }
+
+    /// <summary>The child run for a bare routine it yielded: part of this sequence, so it stops with it.</summary>
+    internal Sequence? Nested { get; set; }
+
+    /// <summary>A sequence waiting for this one to end, resumed as soon as it does.</summary>
+    internal Sequence? Waiter { get; set; }
 
     public bool IsRunning { get; internal set; } = true;
 
@@ -31,8 +40,9 @@ public sealed class Sequence : YieldInstruction
         {
             IsRunning = false;
             (Routine as IDisposable)?.Dispose();
+            Nested?.Stop();
         }
     }
 
-    internal override bool IsDone(GameClock clock) => !IsRunning;
+    internal override bool IsDone(GameClock clock, double mark) => !IsRunning;
 }

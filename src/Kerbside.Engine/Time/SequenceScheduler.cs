@@ -26,7 +26,7 @@ public sealed class SequenceScheduler
     {
         ArgumentNullException.ThrowIfNull(routine);
         var seq = new Sequence(owner, routine);
-        if (owner.IsDestroyed || owner.DestroyPending || !owner.Awakened || !owner.Object.ActiveInHierarchy)
+        if (owner.IsDestroyed || !owner.Awakened || !owner.Object.ActiveInHierarchy)
         {
             _runtime.Log.Error($"Sequence not started: '{owner.Object.Name}' is inactive.");
             seq.IsRunning = false;
@@ -46,12 +46,17 @@ public sealed class SequenceScheduler
             return;
         }
 
-        foreach (var s in owner.Sequences)
+        // Stopping runs the routines' finally blocks, which may start sequences of their own.
+        var list = owner.Sequences;
+        while (list.Count > 0)
         {
-            s.Stop();
+            var batch = list.ToArray();
+            list.Clear();
+            foreach (var s in batch)
+            {
+                s.Stop();
+            }
         }
-
-        owner.Sequences.Clear();
     }
 
     /// <summary>Resumes sequences whose wait is over. Called once per frame after the frame callbacks.</summary>
@@ -117,7 +122,7 @@ public sealed class SequenceScheduler
         return seq.Waiting switch
         {
             null => true,
-            YieldInstruction y => y.IsDone(clock),
+            YieldInstruction y => y.IsDone(clock, seq.WaitMark),
             _ => true,
         };
     }
@@ -125,60 +130,80 @@ public sealed class SequenceScheduler
     private void Advance(Sequence seq)
     {
         var owner = seq.Owner;
-        while (true)
+        bool more;
+        try
         {
-            bool more;
-            try
-            {
-                more = seq.Routine.MoveNext();
-            }
-            catch (Exception e)
-            {
-                seq.IsRunning = false;
-                _runtime.ReportException(e, owner);
-                return;
-            }
-
-            if (!seq.IsRunning)
-            {
-                return;
-            }
-
-            if (!more)
-            {
-                seq.IsRunning = false;
-                return;
-            }
-
-            var current = seq.Routine.Current;
-            if (current is IEnumerator nested)
-            {
-                // A bare routine runs as a child sequence of the same owner and is waited for.
-                current = Start(owner, nested);
-            }
-
-            seq.WaitFrame = _runtime.Clock.FrameCount;
-            seq.Waiting = current;
-            if (current is YieldInstruction y)
-            {
-                y.Begin(_runtime.Clock);
-                if (y is WaitPhysicsStep && !seq.Queued)
-                {
-                    seq.Queued = true;
-                    _afterPhysics.Add(seq);
-                }
-                else if (y is WaitEndOfFrame && !seq.Queued)
-                {
-                    seq.Queued = true;
-                    _endOfFrame.Add(seq);
-                }
-                else if (y is Sequence child && !child.IsRunning)
-                {
-                    // Child already finished within its first step: carry on next frame, as any wait does.
-                }
-            }
-
+            more = seq.Routine.MoveNext();
+        }
+        catch (Exception e)
+        {
+            seq.IsRunning = false;
+            _runtime.ReportException(e, owner);
+            ResumeWaiter(seq);
             return;
+        }
+
+        if (!seq.IsRunning)
+        {
+            return;
+        }
+
+        if (!more)
+        {
+            seq.IsRunning = false;
+            ResumeWaiter(seq);
+            return;
+        }
+
+        var clock = _runtime.Clock;
+        var current = seq.Routine.Current;
+        seq.Nested = null;
+        if (current is IEnumerator nested)
+        {
+            // A bare routine runs as a child sequence of the same owner and is waited for.
+            var child = Start(owner, nested);
+            seq.Nested = child;
+            current = child;
+        }
+
+        seq.WaitFrame = clock.FrameCount;
+        seq.Waiting = current;
+        seq.WaitMark = 0;
+        if (current is not YieldInstruction y)
+        {
+            return;
+        }
+
+        seq.WaitMark = y.Begin(clock);
+        if (y is WaitPhysicsStep && !seq.Queued)
+        {
+            seq.Queued = true;
+            _afterPhysics.Add(seq);
+        }
+        else if (y is WaitEndOfFrame && !seq.Queued)
+        {
+            seq.Queued = true;
+            _endOfFrame.Add(seq);
+        }
+        else if (y is Sequence other && other.IsRunning)
+        {
+            other.Waiter = seq;
+        }
+
+        // A child that already finished within its first step: carry on next frame, as any wait does.
+    }
+
+    /// <summary>
+    /// Resumes the sequence waiting for <paramref name="finished"/> right away, so it goes on in the
+    /// frame the other ends whatever order the two run in.
+    /// </summary>
+    private void ResumeWaiter(Sequence finished)
+    {
+        var waiter = finished.Waiter;
+        finished.Waiter = null;
+        if (waiter != null && waiter.IsRunning && waiter.Waiting == finished && Ready(waiter, _runtime.Clock))
+        {
+            Advance(waiter);
         }
     }
 

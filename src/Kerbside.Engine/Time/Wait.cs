@@ -23,7 +23,6 @@ public static class Wait
 public sealed class WaitSeconds : YieldInstruction
 {
     private readonly bool _realtime;
-    private double _until;
 
     public WaitSeconds(float seconds, bool realtime)
     {
@@ -33,12 +32,12 @@ public sealed class WaitSeconds : YieldInstruction
 
     public float Duration { get; }
 
-    internal override void Begin(GameClock clock) =>
-        _until = (_realtime ? clock.UnscaledTimeAsDouble : clock.TimeAsDouble) + Duration;
+    private double Now(GameClock clock) => _realtime ? clock.UnscaledTimeAsDouble : clock.TimeAsDouble;
+
+    internal override double Begin(GameClock clock) => Now(clock) + Duration;
 
     // A small tolerance keeps sums of float frame times from missing a whole-second boundary by a hair.
-    internal override bool IsDone(GameClock clock) =>
-        (_realtime ? clock.UnscaledTimeAsDouble : clock.TimeAsDouble) >= _until - 1e-7;
+    internal override bool IsDone(GameClock clock, double mark) => Now(clock) >= mark - 1e-7;
 }
 
 public sealed class WaitCondition : YieldInstruction
@@ -52,19 +51,19 @@ public sealed class WaitCondition : YieldInstruction
         _expected = expected;
     }
 
-    internal override bool IsDone(GameClock clock) => _condition() == _expected;
+    internal override bool IsDone(GameClock clock, double mark) => _condition() == _expected;
 }
 
 public sealed class WaitPhysicsStep : YieldInstruction
 {
     internal static readonly WaitPhysicsStep Instance = new();
 
-    internal override bool IsDone(GameClock clock) => true;
+    internal override bool IsDone(GameClock clock, double mark) => true;
 }
 
 public sealed class WaitEndOfFrame : YieldInstruction
 {
     internal static readonly WaitEndOfFrame Instance = new();
 
-    internal override bool IsDone(GameClock clock) => true;
+    internal override bool IsDone(GameClock clock, double mark) => true;
 }

@@ -40,6 +40,7 @@ public class PrefsCorruptFileTests
     [InlineData("{\"version\":1,\"ints\":{\"a\":1},\"floats\":{\"b\":true}}")]
     [InlineData("{\"version\":1,\"ints\":{\"a\":1},\"strings\":{\"b\":7}}")]
     [InlineData("{\"version\":1,\"ints\":{\"a\":1},\"strings\":{\"b\":null}}")]
+    [InlineData("{\"version\":1,\"ints\":{\"a\":1},\"strings\":{\"b\":\"\\ud800\"}}")]
     [InlineData("{\"version\":1,\"ints\":{\"a\":1,\"a\":2}}")]
     [InlineData("{\"version\":1,\"ints\":{\"a\":1},\"strings\":{\"a\":\"1\"}}")]
     [InlineData("{\"version\":1,\"version\":1,\"ints\":{\"a\":1}}")]
@@ -57,6 +58,9 @@ public class PrefsCorruptFileTests
         Assert.Equal(original, Assert.Single(backing.MovedAside));
         Assert.Null(backing.Data);
         Assert.False(store.IsDirty);
+        Assert.False(PrefsFile.TryParse(original, out var parsed, out var reason));
+        Assert.Empty(parsed);
+        Assert.NotEmpty(reason);
     }
 
     [Fact]

@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
+using Kerbside.Game;
+using Kerbside.Game.Flow;
+
+namespace Kerbside.Bench.Scenarios;
+
+/// <summary>
+/// Whole-frame scenarios: per scene, microseconds and bytes allocated per frame in steady state,
+/// headless (and with --window, frames per second beside an empty-window baseline).
+/// </summary>
+public static class FrameScenarios
+{
+    public sealed record Case(string Label, int Scene, string? Mode = null, int Level = 0);
+
+    public static readonly Case[] Cases =
+    {
+        new("Splash", SceneIndex.Splash),
+        new("MainMenu", SceneIndex.MainMenu),
+        new("Parking L0", SceneIndex.Parking, "Parking"),
+        new("Stunt L0", SceneIndex.Stunt, "Stunt"),
+        new("EasyParkingMode L0", SceneIndex.EasyParkingMode, "EasyParkingMode"),
+        new("Drive L0", SceneIndex.Drive, "Drive"),
+    };
+
+    public static int Run(string[] args, TextWriter output)
+    {
+        var window = args.Contains("--window");
+        output.WriteLine($"{"scene",-22} {"host",-9} {"us/frame",10} {"B/frame",10} {"x realtime",11}");
+        foreach (var c in Cases)
+        {
+            var (us, bytes) = MeasureHeadless(c, warmupFrames: 240, frames: 240);
+            output.WriteLine($"{c.Label,-22} {"headless",-9} {us,10:0.0} {bytes,10:0.0} {HeadlessHost.FrameTime * 1e6 / us,11:0}");
+        }
+
+        if (window)
+        {
+            WindowScenarios.Run(output, Cases);
+        }
+
+        return 0;
+    }
+
+    public static Runtime StartGame(Case c)
+    {
+        var rt = KerbsideGame.Create(new GameStartOptions { Mode = c.Mode, Level = c.Level, StartScene = c.Scene });
+        rt.Log.Capture = false;
+        KerbsideGame.Start(rt, c.Scene);
+        return rt;
+    }
+
+    /// <summary>Steady state: warm up first, then count time and this thread's allocations.</summary>
+    public static (double MicrosPerFrame, double BytesPerFrame) MeasureHeadless(Case c, int warmupFrames, int frames)
+    {
+        using var rt = StartGame(c);
+        for (var i = 0; i < warmupFrames; i++)
+        {
+            rt.Step(HeadlessHost.FrameTime);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        var sw = Stopwatch.StartNew();
+        for (var i = 0; i < frames; i++)
+        {
+            rt.Step(HeadlessHost.FrameTime);
+        }
+
+        sw.Stop();
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        return (sw.Elapsed.TotalMicroseconds / frames, (double)allocated / frames);
+    }
+}

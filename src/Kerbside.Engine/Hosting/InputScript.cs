@@ -1,0 +1,199 @@
+using System.Globalization;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Input;
+using Kerbside.Engine.UI;
+
+namespace Kerbside.Engine.Hosting;
+
+/// <summary>
+/// A timed input script: one command a line, at a time in seconds of the unscaled game clock.
+/// <code>
+/// # comment
+/// 1.0  key down W        (also: key up W, key tap W)
+/// 8.5  click Canvas/Menu/Play
+/// 9.0  down Canvas/Controls/Brake   (pointer held on a hold button; "up PATH" releases)
+/// 9.5  slider Canvas/Settings/Music 0.5
+/// 9.6  type Canvas/Profile/Name Alex
+/// 10   screenshot menu.png
+/// 11   expect-log Scene loaded: 1 MainMenu
+/// 12   quit
+/// </code>
+/// Commands due at the same time run in file order before that frame.
+/// </summary>
+public sealed class InputScript
+{
+    private readonly List<ScriptCommand> _commands;
+    private int _next;
+    private readonly List<Key> _tapRelease = new();
+
+    private InputScript(List<ScriptCommand> commands)
+    {
+        _commands = commands;
+    }
+
+    /// <summary>Lines that failed an expectation; a run with failures exits non-zero.</summary>
+    public List<string> Failures { get; } = new();
+
+    public bool Finished => _next >= _commands.Count;
+
+    public static InputScript Parse(string text, string source = "script")
+    {
+        var list = new List<ScriptCommand>();
+        var lineNo = 0;
+        foreach (var raw in text.Split('\n'))
+        {
+            lineNo++;
+            var line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#'))
+            {
+                continue;
+            }
+
+            var parts = line.Split((char[]?)null, 3, StringSplitOptions.RemoveEmptyEntries);
+            if (parts.Length < 2 || !double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out var at) || at < 0)
+            {
+                throw new FormatException($"{source}:{lineNo}: expected '<seconds> <command> ...'");
+            }
+
+            var verb = parts[1];
+            var rest = parts.Length > 2 ? parts[2].Trim() : "";
+            list.Add(Validate(new ScriptCommand(at, verb, rest, lineNo), source));
+        }
+
+        // Stable: equal times keep file order.
+        return new InputScript(list.OrderBy(c => c.At).ToList());
+    }
+
+    public static InputScript Load(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
+
+    private static ScriptCommand Validate(ScriptCommand c, string source)
+    {
+        string Where() => $"{source}:{c.Line}";
+        switch (c.Verb)
+        {
+            case "key":
+                var kp = c.Args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                if (kp.Length != 2 || kp[0] is not ("down" or "up" or "tap") || !Enum.TryParse<Key>(kp[1], true, out _))
+                {
+                    throw new FormatException($"{Where()}: expected 'key down|up|tap KEY'");
+                }
+
+                break;
+            case "click" or "down" or "up" or "screenshot" or "expect-log" or "log":
+                if (c.Args.Length == 0)
+                {
+                    throw new FormatException($"{Where()}: '{c.Verb}' needs an argument");
+                }
+
+                break;
+            case "slider":
+                var sp = c.Args.LastIndexOf(' ');
+                if (sp < 0 || !float.TryParse(c.Args[(sp + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out _))
+                {
+                    throw new FormatException($"{Where()}: expected 'slider PATH VALUE'");
+                }
+
+                break;
+            case "type":
+                if (!c.Args.Contains(' '))
+                {
+                    throw new FormatException($"{Where()}: expected 'type PATH TEXT'");
+                }
+
+                break;
+            case "quit":
+                break;
+            default:
+                throw new FormatException($"{Where()}: unknown command '{c.Verb}'");
+        }
+
+        return c;
+    }
+
+    /// <summary>Runs the commands that are due; call before each frame.</summary>
+    public void BeforeFrame(Runtime rt, IFrameCapture? capture)
+    {
+        foreach (var k in _tapRelease)
+        {
+            rt.Input.SetKey(k, false);
+        }
+
+        _tapRelease.Clear();
+        var now = rt.Clock.UnscaledTimeAsDouble;
+        while (_next < _commands.Count && _commands[_next].At <= now + 1e-9)
+        {
+            Execute(rt, _commands[_next++], capture);
+        }
+    }
+
+    private void Execute(Runtime rt, ScriptCommand c, IFrameCapture? capture)
+    {
+        var ui = rt.GetSystem<UiSystem>();
+        switch (c.Verb)
+        {
+            case "key":
+                var kp = c.Args.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                var key = Enum.Parse<Key>(kp[1], true);
+                rt.Input.SetKey(key, kp[0] != "up");
+                if (kp[0] == "tap")
+                {
+                    _tapRelease.Add(key);
+                }
+
+                break;
+            case "click":
+                if (ui == null || !ui.ClickPath(c.Args))
+                {
+                    Failures.Add($"line {c.Line}: click {c.Args} failed");
+                }
+
+                break;
+            case "down":
+                if (ui == null || !ui.PointerDownPath(c.Args))
+                {
+                    Failures.Add($"line {c.Line}: down {c.Args} failed");
+                }
+
+                break;
+            case "up":
+                ui?.PointerUpPath(c.Args);
+                break;
+            case "slider":
+                var sp = c.Args.LastIndexOf(' ');
+                ui?.SetSliderPath(c.Args[..sp], float.Parse(c.Args[(sp + 1)..], CultureInfo.InvariantCulture));
+                break;
+            case "type":
+                var tp = c.Args.IndexOf(' ');
+                ui?.TypeIntoPath(c.Args[..tp], c.Args[(tp + 1)..]);
+                break;
+            case "screenshot":
+                if (capture == null)
+                {
+                    rt.Log.Message($"Screenshot skipped (no window): {c.Args}");
+                }
+                else if (!capture.SaveScreenshot(c.Args))
+                {
+                    Failures.Add($"line {c.Line}: screenshot {c.Args} failed");
+                }
+
+                break;
+            case "log":
+                rt.Log.Message(c.Args);
+                break;
+            case "expect-log":
+                if (!rt.Log.Contains(c.Args))
+                {
+                    var failure = $"line {c.Line}: expected log line not seen: {c.Args}";
+                    rt.Log.Error($"Script: {failure}");
+                    Failures.Add(failure);
+                }
+
+                break;
+            case "quit":
+                rt.Quit();
+                break;
+        }
+    }
+
+    private sealed record ScriptCommand(double At, string Verb, string Args, int Line);
+}

@@ -1,0 +1,37 @@
+namespace Kerbside.Game;
+
+/// <summary>How a run starts: the command line's settings, or a test's.</summary>
+public sealed class GameStartOptions
+{
+    /// <summary>Where prefs, logs and event files live; null = in memory only (tests).</summary>
+    public string? DataDir { get; init; }
+
+    public bool Headless { get; init; } = true;
+
+    public int StartScene { get; init; }
+
+    public string? Mode { get; init; }
+
+    public int? Level { get; init; }
+
+    public bool Offline { get; init; }
+
+    public string? RemoteConfigPath { get; init; }
+
+    public double AdFill { get; init; } = 0.9;
+
+    public int Seed { get; init; } = 1;
+
+    public bool RethrowExceptions { get; init; }
+
+    public bool LogToStandardError { get; init; }
+
+    public static string DefaultDataDir()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "kerbside");
+    }
+}

@@ -1,0 +1,63 @@
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Prefs;
+using Kerbside.Engine.Scenes;
+using Kerbside.Engine.UI;
+using Kerbside.Game.Flow;
+using Kerbside.Game.Scenes;
+
+namespace Kerbside.Game;
+
+/// <summary>Wires a fresh runtime with the game's scenes and services.</summary>
+public static class KerbsideGame
+{
+    public static Runtime Create(GameStartOptions options)
+    {
+        IPrefsBacking? backing = null;
+        string? logFile = null;
+        if (options.DataDir != null)
+        {
+            Directory.CreateDirectory(options.DataDir);
+            backing = new FilePrefsBacking(Path.Combine(options.DataDir, "prefs.json"));
+            logFile = Path.Combine(options.DataDir, "kerbside.log");
+        }
+
+        var rt = new Runtime(new RuntimeOptions
+        {
+            PrefsBacking = backing,
+            Seed = options.Seed,
+            RethrowExceptions = options.RethrowExceptions,
+            LogToStandardError = options.LogToStandardError,
+            LogFile = logFile,
+            Headless = options.Headless,
+        });
+        rt.Device.ForcedOffline = options.Offline;
+        UiSystem.Install(rt);
+        RegisterScenes(rt.Scenes.Registry);
+
+        if (options.Mode != null)
+        {
+            rt.Prefs.SetString("mod", options.Mode);
+        }
+
+        if (options.Level is { } level)
+        {
+            rt.Prefs.SetInt("CarWhichLevelIsSelected", level);
+        }
+
+        return rt;
+    }
+
+    /// <summary>Loads the first scene before the first frame.</summary>
+    public static void Start(Runtime rt, int scene) => rt.Scenes.LoadImmediately(scene);
+
+    public static void RegisterScenes(SceneRegistry registry)
+    {
+        registry.Register(new SceneDefinition(SceneIndex.Splash, SceneIndex.Names[SceneIndex.Splash], SplashScene.Build));
+        registry.Register(new SceneDefinition(SceneIndex.MainMenu, SceneIndex.Names[SceneIndex.MainMenu], MainMenuScene.Build));
+        for (var i = SceneIndex.Parking; i <= SceneIndex.OpenWorld; i++)
+        {
+            var index = i;
+            registry.Register(new SceneDefinition(index, SceneIndex.Names[index], rt => PlaceholderScene.Build(rt, index)));
+        }
+    }
+}

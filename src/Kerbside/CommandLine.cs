@@ -1,0 +1,90 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+using System.Globalization;
+using Kerbside.Game;
+
+namespace Kerbside;
+
+/// <summary>The command line: parsed into launch settings, or one line naming the bad flag.</summary>
+internal static class CommandLine
+{
+    internal static readonly string[] Modes = { "Parking", "Stunt", "EasyParkingMode", "Drive", "OpenWorld" };
+
+    internal sealed record Launch(GameStartOptions Game, double? ExitAfter, string? Screenshot, string? Script);
+
+    internal static (Launch? Launch, string? Error, bool HelpShown) Parse(string[] args, TextWriter output)
+    {
+        var headless = new Option<bool>("--headless") { Description = "No window; 1/60 s per frame, as fast as possible." };
+        var exitAfter = new Option<double?>("--exit-after") { Description = "Quit after S seconds of the unscaled game clock.", HelpName = "S" };
+        var scene = new Option<int?>("--scene") { Description = "Start at build index N (0-6) instead of the splash.", HelpName = "N" };
+        var mode = new Option<string?>("--mode") { Description = "Store \"mod\" before starting: Parking, Stunt, EasyParkingMode, Drive or OpenWorld.", HelpName = "M" };
+        var level = new Option<int?>("--level") { Description = "Store \"CarWhichLevelIsSelected\" before starting.", HelpName = "N" };
+        var dataDir = new Option<string?>("--data-dir") { Description = "Where prefs, logs and event files live.", HelpName = "DIR" };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Window host: write the last frame as PNG on exit.", HelpName = "FILE" };
+        var offline = new Option<bool>("--offline") { Description = "Report no internet reachability." };
+        var remoteConfig = new Option<string?>("--remote-config") { Description = "The JSON document the remote configuration serves.", HelpName = "FILE" };
+        var adFill = new Option<double?>("--ad-fill") { Description = "Ad fill rate, 0 to 1 (default 0.9).", HelpName = "R" };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the random source.", HelpName = "N" };
+        var script = new Option<string?>("--script") { Description = "Timed input script (keys, clicks on UI paths, screenshots).", HelpName = "FILE" };
+
+        exitAfter.Validators.Add(r => Check(r, r.GetValueOrDefault<double?>() is { } v && !(v > 0 && double.IsFinite(v)), "must be a positive number of seconds"));
+        scene.Validators.Add(r => Check(r, r.GetValueOrDefault<int?>() is { } v && v is < 0 or > 6, "must be a scene index from 0 to 6"));
+        mode.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is { } v && !Modes.Contains(v), $"must be one of {string.Join(", ", Modes)}"));
+        level.Validators.Add(r => Check(r, r.GetValueOrDefault<int?>() is < 0, "must be a level index of 0 or more"));
+        adFill.Validators.Add(r => Check(r, r.GetValueOrDefault<double?>() is { } v && !(v >= 0 && v <= 1), "must be a number from 0 to 1"));
+        script.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is { } v && !File.Exists(v), "names a file that does not exist"));
+        dataDir.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is { } v && (v.Length == 0 || File.Exists(v)), "must name a folder"));
+
+        var root = new RootCommand("Kerbside: a 3D car-parking and driving game.")
+        {
+            headless, exitAfter, scene, mode, level, dataDir, screenshot, offline, remoteConfig, adFill, seed, script,
+        };
+
+        var result = root.Parse(args);
+        if (result.Errors.Count > 0)
+        {
+            return (null, OneLine(result.Errors[0], args), false);
+        }
+
+        if (args.Any(a => a is "--help" or "-h" or "-?" or "--version"))
+        {
+            result.Invoke(new InvocationConfiguration { Output = output });
+            return (null, null, true);
+        }
+
+        var game = new GameStartOptions
+        {
+            Headless = result.GetValue(headless),
+            StartScene = result.GetValue(scene) ?? 0,
+            Mode = result.GetValue(mode),
+            Level = result.GetValue(level),
+            DataDir = Path.GetFullPath(result.GetValue(dataDir) ?? GameStartOptions.DefaultDataDir()),
+            Offline = result.GetValue(offline),
+            RemoteConfigPath = result.GetValue(remoteConfig),
+            AdFill = result.GetValue(adFill) ?? 0.9,
+            Seed = result.GetValue(seed) ?? 1,
+            LogToStandardError = true,
+        };
+        return (new Launch(game, result.GetValue(exitAfter), result.GetValue(screenshot), result.GetValue(script)), null, false);
+    }
+
+    private static void Check(OptionResult r, bool bad, string why)
+    {
+        if (bad)
+        {
+            r.AddError($"{r.Option.Name} {why}");
+        }
+    }
+
+    private static string OneLine(ParseError error, string[] args)
+    {
+        var message = error.Message.ReplaceLineEndings(" ").Trim();
+        var flag = error.SymbolResult is OptionResult o ? o.Option.Name : args.FirstOrDefault(a => a.StartsWith("--", StringComparison.Ordinal) && message.Contains(a, StringComparison.Ordinal));
+        if (flag != null && !message.Contains(flag, StringComparison.Ordinal))
+        {
+            message = $"{flag}: {message}";
+        }
+
+        return string.Create(CultureInfo.InvariantCulture, $"kerbside: {message}");
+    }
+}
