@@ -710,9 +710,14 @@ public sealed class Runtime : IDisposable
 
     internal void UnloadScene(Scene scene)
     {
-        foreach (var root in scene.Roots.ToArray())
+        // Objects that destroy callbacks create land in this scene too and must not outlive it;
+        // a few passes catch those without looping forever on a callback that always makes one.
+        for (var pass = 0; pass < 4 && scene.Roots.Count > 0; pass++)
         {
-            DestroyNow(root);
+            foreach (var root in scene.Roots.ToArray())
+            {
+                DestroyNow(root);
+            }
         }
 
         scene.IsLoaded = false;

@@ -253,6 +253,12 @@ public sealed class Transform
     private void MarkDirty()
     {
         Version++;
+        Invalidate();
+    }
+
+    // Descendants' world poses go stale, but their own local poses (and so their versions) do not.
+    private void Invalidate()
+    {
         if (_dirty)
         {
             // A dirty transform's descendants are dirty too: a clean child implies a clean parent.
@@ -262,7 +268,7 @@ public sealed class Transform
         _dirty = true;
         foreach (var c in _children)
         {
-            c.MarkDirty();
+            c.Invalidate();
         }
     }
 

@@ -27,6 +27,9 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
     public static Color FromBytes(byte r, byte g, byte b, byte a = 255) => new(r / 255f, g / 255f, b / 255f, a / 255f);
 
+    /// <summary>Same as <see cref="Hex"/>; content tables read better with it.</summary>
+    public static Color FromHex(string hex) => Hex(hex);
+
     /// <summary>Parses "#RRGGBB", "#RRGGBBAA" (the '#' is optional).</summary>
     public static Color Hex(string hex)
     {

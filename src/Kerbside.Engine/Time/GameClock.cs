@@ -45,7 +45,7 @@ public sealed class GameClock
     /// <summary>Real time since start; equals unscaled time in the headless host.</summary>
     public float RealtimeSinceStartup => (float)UnscaledTimeAsDouble;
 
-    /// <summary>Game time at the start of the current physics step.</summary>
+    /// <summary>Game time the physics clock has reached; it moves on by one fixed step as each step begins.</summary>
     public double FixedTime { get; internal set; }
 
     public int FrameCount { get; private set; }

@@ -38,11 +38,11 @@ public static class SplashScene
     /// <summary>A stylised street at dusk: road, kerb, a parking bay and a car, drawn with UI shapes.</summary>
     private static void BuildPicture(SceneObject parent)
     {
-        UiKit.Image(parent, "Sun", UiAnchor.TopRight, new Vector2(-260, 120), new Vector2(220, 220), new Color(1f, 0.72f, 0.30f, 1f), corner: 110f);
+        UiKit.Image(parent, "Sun", UiAnchor.TopRight, new Vector2(-160, 60), new Vector2(220, 220), new Color(1f, 0.72f, 0.30f, 1f), corner: 110f);
         UiKit.Image(parent, "Skyline", UiAnchor.BottomCenter, new Vector2(0, -430), new Vector2(1920, 180), new Color(0.13f, 0.19f, 0.33f, 1f), corner: 0f);
         for (var i = 0; i < 9; i++)
         {
-            var h = 140 + ((i * 53) % 170);
+            var h = 90 + ((i * 53) % 120);
             UiKit.Image(parent, $"Tower{i}", UiAnchor.BottomLeft, new Vector2(40 + (i * 215), -480 - (h / 2f)), new Vector2(170, h), new Color(0.16f, 0.23f, 0.38f, 1f), corner: 6f);
         }
 
@@ -62,8 +62,8 @@ public static class SplashScene
         UiKit.Image(car, "Body", UiAnchor.BottomCenter, new Vector2(0, -40), new Vector2(300, 70), new Color(0.90f, 0.22f, 0.18f, 1f), corner: 26f);
         UiKit.Image(car, "Cabin", UiAnchor.BottomCenter, new Vector2(10, -95), new Vector2(170, 60), new Color(0.78f, 0.18f, 0.15f, 1f), corner: 24f);
         UiKit.Image(car, "Glass", UiAnchor.BottomCenter, new Vector2(10, -98), new Vector2(140, 42), new Color(0.55f, 0.75f, 0.95f, 1f), corner: 16f);
-        UiKit.Image(car, "WheelL", UiAnchor.BottomLeft, new Vector2(80, -10), new Vector2(62, 62), new Color(0.08f, 0.08f, 0.09f, 1f), corner: 31f);
-        UiKit.Image(car, "WheelR", UiAnchor.BottomRight, new Vector2(-80, -10), new Vector2(62, 62), new Color(0.08f, 0.08f, 0.09f, 1f), corner: 31f);
+        UiKit.Image(car, "WheelL", UiAnchor.BottomLeft, new Vector2(34, -6), new Vector2(62, 62), new Color(0.08f, 0.08f, 0.09f, 1f), corner: 31f);
+        UiKit.Image(car, "WheelR", UiAnchor.BottomRight, new Vector2(-34, -6), new Vector2(62, 62), new Color(0.08f, 0.08f, 0.09f, 1f), corner: 31f);
 
         UiKit.Label(parent, "Title", "KERBSIDE", UiAnchor.TopCenter, new Vector2(0, 170), new Vector2(1400, 200), 170f, UiTheme.Accent, bold: true);
         UiKit.Label(parent, "Subtitle", "Park it. Drive it. Own the street.", UiAnchor.TopCenter, new Vector2(0, 360), new Vector2(1400, 80), 54f, UiTheme.Text);

@@ -55,6 +55,9 @@ public sealed class AdSdk : IServiceTick
 
     public event Action? Initialized;
 
+    /// <summary>Raised at once whenever a full-screen load actually starts (diagnostics and tests; not a network event).</summary>
+    public event Action<AdFormat, string>? LoadStarted;
+
     public bool IsInitialized { get; private set; }
 
     /// <summary>Chance that a load finds an ad; tests change it between loads.</summary>
@@ -145,9 +148,10 @@ public sealed class AdSdk : IServiceTick
             GoToBackground();
         }
 
-        _rt.SetPaused(false);
-        _rt.SetFocused(true);
+        // The hidden event reaches the game before the application is back in the foreground, so the
+        // cooldown has restarted by the time the return-to-app handler looks at it.
         Enqueue(() => EventsOf(s.Format).RaiseHidden(s.Unit, s.Info));
+        Enqueue(ReturnToForeground);
         return true;
     }
 
@@ -189,6 +193,7 @@ public sealed class AdSdk : IServiceTick
         u.LoadRequests++;
         u.State = UnitState.Loading;
         u.Due = Now + LoadLatency();
+        LoadStarted?.Invoke(format, unit);
     }
 
     private void Show(AdFormat format, string unit)
@@ -443,6 +448,12 @@ public sealed class AdSdk : IServiceTick
     {
         _rt.SetFocused(false);
         _rt.SetPaused(true);
+    }
+
+    private void ReturnToForeground()
+    {
+        _rt.SetPaused(false);
+        _rt.SetFocused(true);
     }
 
     // ------------------------------------------------------------ simulation

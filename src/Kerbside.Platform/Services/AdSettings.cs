@@ -16,6 +16,9 @@ public sealed class AdSettings
 
     public const string SdkKeyPlaceholder = "YOUR_AD_SDK_KEY";
     public const string BannerPlaceholder = "YOUR_BANNER_AD_UNIT_ID";
+
+    // Its own placeholder: two banners under one id would be one view, and the second would replace the first.
+    public const string SecondBannerPlaceholder = "YOUR_SECOND_BANNER_AD_UNIT_ID";
     public const string MrecPlaceholder = "YOUR_MREC_AD_UNIT_ID";
     public const string AppOpenPlaceholder = "YOUR_APP_OPEN_AD_UNIT_ID";
     public const string InterstitialPlaceholder = "YOUR_INTERSTITIAL_AD_UNIT_ID";
@@ -34,7 +37,7 @@ public sealed class AdSettings
 
     public string bannerAdUnitId { get; set; } = BannerPlaceholder;
 
-    public string Sec_bannerAdUnitId { get; set; } = BannerPlaceholder;
+    public string Sec_bannerAdUnitId { get; set; } = SecondBannerPlaceholder;
 
     public string mrecAdUnitId { get; set; } = MrecPlaceholder;
 
@@ -112,7 +115,7 @@ public sealed class AdSettings
     {
         SdkKey ??= SdkKeyPlaceholder;
         bannerAdUnitId ??= BannerPlaceholder;
-        Sec_bannerAdUnitId ??= BannerPlaceholder;
+        Sec_bannerAdUnitId ??= SecondBannerPlaceholder;
         mrecAdUnitId ??= MrecPlaceholder;
         AppOpenAdUnitId ??= AppOpenPlaceholder;
         Interstitial_id ??= InterstitialPlaceholder;

@@ -1,24 +1,82 @@
+using System.Numerics;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Mathematics;
+using Kerbside.Engine.Physics;
 
 namespace Kerbside.Platform.Vehicles;
 
 /// <summary>
-/// A drivable car on a rigid body with raycast wheels. Inputs are written by the controls (or a
-/// bot or a replay) each frame; the physics step turns them into forces.
-/// (Stub surface; the driving model is being built.)
+/// A drivable car on a rigid body with four raycast wheels. Inputs are written by the controls
+/// (or handed in by an <see cref="IVehicleDriver"/>) and turned into forces once per physics step,
+/// before the world steps:
+/// <list type="bullet">
+/// <item>each wheel casts a ray down from its spring mount; the spring and damper push the body up
+/// along its own up axis, and an anti-roll bar per axle shares load between left and right;</item>
+/// <item>each touching tyre cancels part of its contact patch's sliding velocity per step (sideways
+/// always, along the wheel when braking or rolling), with drive added along the wheel, and the sum
+/// capped by load × grip; the tyre forces act at a point raised towards the centre of mass, so
+/// cornering leans the car less than it would tip it;</item>
+/// <item>the engine's torque over its curve goes through the gear and final drive to the driven
+/// wheels; gears change through a timed sequence with the clutch open.</item>
+/// </list>
+/// The sliding cancellation removes a fixed share of the slip per step, so the tyres stay stable at
+/// any physics step the game uses (0.02 s and the low-cost 0.03 s alike).
+/// <para>
+/// Pedals in the automatic box: accelerator forward and brake; holding the brake at a standstill
+/// engages reverse, and in reverse the brake pedal drives backwards and the accelerator brakes.
+/// Semi-automatic: the driver picks forward or reverse (<see cref="ChangeGear"/>), the accelerator
+/// drives that way and the box still shifts through the forward gears.
+/// </para>
 /// </summary>
 public sealed class VehicleController : Behaviour
 {
-    /// <summary>The player may drive it (inputs are read from the controls).</summary>
+    /// <summary>Cars are on this physics layer.</summary>
+    public const int CarLayer = 13;
+
+    /// <summary>Share of a tyre's sliding velocity removed per physics step (below 1: no overshoot).</summary>
+    private const float StickShare = 0.7f;
+
+    /// <summary>Below this speed (m/s) along the car the automatic box treats it as standing.</summary>
+    private const float StandstillSpeed = 0.8f;
+
+    /// <summary>Above this speed (km/h) the handbrake lets the rear slide; below it, it just holds.</summary>
+    private const float HandbrakeSlideSpeed = 18f;
+
+    private VehicleWheel[] _wheels = [];
+    private Vector3[] _mounts = [];
+    private RigidBody? _rigid;
+    private VehicleHandling _handling = new();
+    private float _springRate;
+    private float _damperRate;
+    private float _finalDrive;
+    private float _shiftTimer;
+    private int _targetGear;
+    private float _reverseHold;
+    private long _step;
+    private float _engineRpm;
+    private float _steerAngle;
+    private float _brakePedal;
+    private VehicleInputFlags _pendingToggles;
+
+    /// <summary>The player may drive it: the controls write its inputs only while this is set.</summary>
     public bool canControl = true;
 
     public bool engineRunning = true;
 
-    /// <summary>0..1 accelerator, 0..1 brake, -1..1 steering (right positive), 0..1 handbrake.</summary>
+    /// <summary>Accelerator 0..1.</summary>
     public float throttleInput;
+
+    /// <summary>Brake 0..1 (and reverse, in the automatic box).</summary>
     public float brakeInput;
+
+    /// <summary>Steering -1..1, right positive.</summary>
     public float steerInput;
+
+    /// <summary>Handbrake 0..1.</summary>
     public float handbrakeInput;
+
+    /// <summary>The pedal that feeds the engine this step (the accelerator, or the brake in automatic reverse).</summary>
+    public float fuelInput;
 
     /// <summary>Top speed in km/h; the nitro writes it together with <see cref="currentMaxSpeed"/>.</summary>
     public float maxspeed = 180f;
@@ -26,29 +84,715 @@ public sealed class VehicleController : Behaviour
     /// <summary>The speed figure the engine is currently allowed to reach, km/h.</summary>
     public float currentMaxSpeed = 180f;
 
+    /// <summary>Fastest the car backs up, km/h.</summary>
+    public float maxReverseSpeed = 35f;
+
     /// <summary>Gear: -1 reverse, 0 first, 1.. higher.</summary>
     public int currentGear;
 
+    /// <summary>Neutral: the engine turns but drives nothing.</summary>
     public bool NGear;
+
     public bool automaticGear = true;
+
     public bool semiAutomaticGear;
+
+    /// <summary>Length of a gear change in seconds (taken from the handling when the car is created).</summary>
+    public float gearShiftTime = 0.25f;
+
+    /// <summary>How long the brake must be held at a standstill before the automatic box selects reverse.</summary>
+    public float reverseEngageDelay = 0.15f;
 
     /// <summary>Indicator state: off 0, right 1, left 2, all (hazard) 3.</summary>
     public int indicatorsOn;
 
     public bool lowBeamHeadLightsOn;
+
     public bool highBeamHeadLightsOn;
+
     public bool hornInput;
 
-    /// <summary>Speed read-out in km/h (always positive).</summary>
-    public float speed { get; internal set; }
+    /// <summary>Something other than the player's controls (a bot, a replay, a script) sets the inputs; the controls leave this car alone.</summary>
+    public bool externalInput;
 
-    public float engineRPM { get; internal set; }
+    /// <summary>When set, asked for the inputs before every physics step (and the controls leave the car alone).</summary>
+    public IVehicleDriver? driver;
 
-    public void StartEngine() => engineRunning = true;
+    /// <summary>Layers the wheels stand on: everything but the on-foot player.</summary>
+    public int wheelLayerMask = ~(1 << 6);
 
-    public void KillEngine() => engineRunning = false;
+    /// <summary>Handling numbers; set before the car is created (the catalog does it).</summary>
+    public VehicleHandling Handling
+    {
+        get => _handling;
+        set
+        {
+            _handling = value ?? throw new ArgumentNullException(nameof(value));
+            if (Awakened)
+            {
+                Configure();
+            }
+        }
+    }
 
-    /// <summary>Changes gear through the car's own timed gear change.</summary>
-    public void ChangeGear(int gear) => currentGear = gear;
+    /// <summary>The body the wheels push.</summary>
+    public RigidBody? Rigid => _rigid.Exists() ? _rigid : null;
+
+    public IReadOnlyList<VehicleWheel> Wheels => _wheels;
+
+    /// <summary>Speed read-out in km/h (always positive), from the body's velocity.</summary>
+    public float speed => Rigid is { } rb ? rb.Velocity.Length() * 3.6f : 0f;
+
+    /// <summary>Speed along the car's forward axis in km/h, negative when backing up.</summary>
+    public float signedSpeed => Rigid is { } rb ? Vector3.Dot(rb.Velocity, Transform.Forward) * 3.6f : 0f;
+
+    public float engineRPM => _engineRpm;
+
+    /// <summary>The steering angle of the front wheels' centre line, degrees, right positive.</summary>
+    public float steerAngle => _steerAngle;
+
+    /// <summary>The brakes are on this step (the brake lamps light).</summary>
+    public bool braking => _brakePedal > 0.05f;
+
+    /// <summary>A timed gear change is under way (the clutch is open).</summary>
+    public bool changingGear => _shiftTimer > 0f;
+
+    /// <summary>The gear the running change ends in (the current gear when none runs).</summary>
+    public int targetGear => changingGear ? _targetGear : currentGear;
+
+    public int gearCount => _handling.GearRatios.Length;
+
+    public int groundedWheels
+    {
+        get
+        {
+            var n = 0;
+            foreach (var w in _wheels)
+            {
+                if (w.Grounded)
+                {
+                    n++;
+                }
+            }
+
+            return n;
+        }
+    }
+
+    /// <summary>Engine speed as a share of the redline, for gauges and the engine sound.</summary>
+    public float RpmShare => _handling.MaxRpm > 0 ? Math.Clamp(_engineRpm / _handling.MaxRpm, 0f, 1.05f) : 0f;
+
+    /// <summary>The template the car was built from, when it came from the catalog.</summary>
+    public VehicleTemplate? Template { get; internal set; }
+
+    /// <summary>Counts this car's physics steps (what a driver's frames are indexed by).</summary>
+    public long StepCount => _step;
+
+    /// <summary>The inputs of the last physics step, as a frame (what a recorder keeps).</summary>
+    public VehicleInputFrame LastInput { get; private set; }
+
+    /// <summary>Raised at every physics step with the inputs the step is about to use (toggles included once).</summary>
+    public event Action<VehicleController, VehicleInputFrame>? InputStepped;
+
+    // ---------------------------------------------------------------- operations
+
+    public void StartEngine()
+    {
+        engineRunning = true;
+        if (_engineRpm < _handling.IdleRpm * 0.5f)
+        {
+            _engineRpm = _handling.IdleRpm * 0.6f;
+        }
+    }
+
+    public void KillEngine()
+    {
+        engineRunning = false;
+        fuelInput = 0f;
+    }
+
+    /// <summary>
+    /// Changes to <paramref name="gear"/> (-1 reverse, 0 first …) through a timed change of
+    /// <see cref="gearShiftTime"/> seconds of physics time, during which nothing drives; the gear
+    /// reads its new value once the change is done. Asking for the gear already in (or already
+    /// being changed to) does nothing.
+    /// </summary>
+    public void ChangeGear(int gear)
+    {
+        gear = Math.Clamp(gear, -1, Math.Max(gearCount - 1, 0));
+        if (gear == targetGear)
+        {
+            return;
+        }
+
+        _targetGear = gear;
+        _shiftTimer = MathF.Max(gearShiftTime, 1e-4f);
+    }
+
+    /// <summary>Writes a whole input frame (pedals, steering, handbrake, horn and indicator toggles).</summary>
+    public void ApplyInput(in VehicleInputFrame frame)
+    {
+        var f = frame.Clamped();
+        _pendingToggles |= f.Flags & ~VehicleInputFlags.Horn;
+        throttleInput = f.Throttle;
+        brakeInput = f.Brake;
+        steerInput = f.Steer;
+        handbrakeInput = f.Handbrake;
+        hornInput = f.Has(VehicleInputFlags.Horn);
+        if (f.Has(VehicleInputFlags.ToggleLeftIndicator))
+        {
+            indicatorsOn = indicatorsOn == 2 ? 0 : 2;
+        }
+
+        if (f.Has(VehicleInputFlags.ToggleRightIndicator))
+        {
+            indicatorsOn = indicatorsOn == 1 ? 0 : 1;
+        }
+
+        if (f.Has(VehicleInputFlags.ToggleHazards))
+        {
+            indicatorsOn = indicatorsOn == 3 ? 0 : 3;
+        }
+
+        if (f.Has(VehicleInputFlags.ToggleHeadlights))
+        {
+            lowBeamHeadLightsOn = !lowBeamHeadLightsOn;
+        }
+    }
+
+    /// <summary>Puts the car at a pose at rest: velocities cleared, no gear change pending.</summary>
+    public void Teleport(Vector3 position, Quaternion rotation)
+    {
+        if (Rigid is { } rb)
+        {
+            rb.SetPose(position, rotation);
+            rb.Velocity = Vector3.Zero;
+            rb.AngularVelocity = Vector3.Zero;
+        }
+        else
+        {
+            Transform.SetPositionAndRotation(position, rotation);
+        }
+
+        foreach (var w in _wheels)
+        {
+            w.AngularSpeed = 0f;
+        }
+    }
+
+    /// <summary>
+    /// Builds a car from <paramref name="template"/> at a pose, the way the showroom and the play
+    /// scenes place cars: optionally registered as the player's vehicle, controllable or not, with
+    /// the engine running or not.
+    /// </summary>
+    public static VehicleController Spawn(Runtime runtime, VehicleTemplate template, Vector3 position, Quaternion rotation, bool registerAsPlayerVehicle, bool controllable, bool engineRunning)
+    {
+        ArgumentNullException.ThrowIfNull(runtime);
+        ArgumentNullException.ThrowIfNull(template);
+        var car = runtime.Spawn(() =>
+        {
+            var built = template.Build(runtime);
+            built.Transform.SetPositionAndRotation(position, rotation);
+            built.canControl = controllable;
+            built.engineRunning = engineRunning;
+            return built;
+        });
+        if (registerAsPlayerVehicle)
+        {
+            VehicleRegistry.Instance.RegisterPlayerVehicle(car);
+        }
+
+        return car;
+    }
+
+    /// <summary>Finds the wheels below the car again (after adding or removing some).</summary>
+    public void RefreshWheels()
+    {
+        var list = Object.GetComponentsInChildren<VehicleWheel>(includeInactive: true);
+        _wheels = list.ToArray();
+        _mounts = new Vector3[_wheels.Length];
+    }
+
+    // ---------------------------------------------------------------- lifecycle
+
+    protected internal override void OnCreated()
+    {
+        _rigid = GetComponent<RigidBody>();
+        RefreshWheels();
+        Configure();
+        VehicleRegistry.Instance.Add(this);
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        if (VehicleRegistry.Exists)
+        {
+            VehicleRegistry.Instance.Remove(this);
+        }
+    }
+
+    private void Configure()
+    {
+        var g = MathF.Abs(PhysicsSettings.Of(Runtime).Gravity.Y);
+        _springRate = _handling.SpringRate(g);
+        _damperRate = _handling.DamperRate(g);
+        _finalDrive = _handling.FinalDrive;
+        gearShiftTime = _handling.ShiftTime;
+        if (_rigid != null)
+        {
+            _rigid.Mass = _handling.Mass;
+            _rigid.CenterOfMass = _handling.CenterOfMass;
+            _rigid.AngularDrag = _handling.AngularDrag;
+            _rigid.LinearDrag = 0f;
+        }
+
+        if (!engineRunning)
+        {
+            _engineRpm = 0f;
+        }
+        else if (_engineRpm <= 0f)
+        {
+            _engineRpm = _handling.IdleRpm;
+        }
+    }
+
+    protected internal override void OnPhysicsStep()
+    {
+        var rb = Rigid;
+        if (rb == null)
+        {
+            return;
+        }
+
+        var dt = Clock.FixedDeltaTime;
+        if (driver != null)
+        {
+            ApplyInput(driver.GetInput(this, _step));
+        }
+
+        _step++;
+        LastInput = new VehicleInputFrame(throttleInput, brakeInput, steerInput, handbrakeInput, _pendingToggles | (hornInput ? VehicleInputFlags.Horn : VehicleInputFlags.None));
+        _pendingToggles = VehicleInputFlags.None;
+        InputStepped?.Invoke(this, LastInput);
+
+        if (_shiftTimer > 0f)
+        {
+            _shiftTimer -= dt;
+            if (_shiftTimer <= 1e-6f)
+            {
+                _shiftTimer = 0f;
+                currentGear = _targetGear;
+            }
+        }
+
+        if (rb.IsKinematic)
+        {
+            UpdateEngine(0f, 0f, dt);
+            return;
+        }
+
+        Simulate(rb, dt);
+    }
+
+    protected internal override void OnFrame() => UpdateWheelVisuals(Clock.DeltaTime);
+
+    // ---------------------------------------------------------------- the step
+
+    private void Simulate(RigidBody rb, float dt)
+    {
+        var h = _handling;
+        var world = Object.Scene.Physics;
+        var gravity = PhysicsSettings.Of(Runtime).Gravity;
+        var pos = Transform.Position;
+        var rot = Transform.Rotation;
+        var up = Vector3.Transform(Vector3.UnitY, rot);
+        var fwd = Vector3.Transform(Vector3.UnitZ, rot);
+        var com = rb.WorldCenterOfMass;
+        var velocity = rb.Velocity;
+        var speedKmh = velocity.Length() * 3.6f;
+        var forwardSpeed = Vector3.Dot(velocity, fwd);
+
+        // Inputs as the pedals mean them in this gear.
+        var throttle = Math.Clamp(throttleInput, 0f, 1f);
+        var brake = Math.Clamp(brakeInput, 0f, 1f);
+        var steer = Math.Clamp(steerInput, -1f, 1f);
+        var handbrake = Math.Clamp(handbrakeInput, 0f, 1f);
+        if (!canControl)
+        {
+            throttle = brake = steer = 0f;
+        }
+
+        var automatic = automaticGear && !semiAutomaticGear;
+        if (automatic)
+        {
+            SelectDirection(throttle, brake, forwardSpeed, dt);
+        }
+
+        var inReverse = targetGear < 0;
+        float drivePedal, brakePedal;
+        if (automatic && inReverse)
+        {
+            drivePedal = brake;
+            brakePedal = throttle;
+        }
+        else
+        {
+            drivePedal = throttle;
+            brakePedal = brake;
+        }
+
+        fuelInput = engineRunning ? drivePedal : 0f;
+        _brakePedal = brakePedal;
+
+        // A stopped engine holds the car in gear once it is slow.
+        var parkHold = !engineRunning && MathF.Abs(forwardSpeed) < 2f;
+
+        // Speed-sensitive steering lock, then Ackermann per wheel.
+        var lockAngle = h.MaxSteerAngle + ((h.HighSpeedSteerAngle - h.MaxSteerAngle) * MathUtil.Clamp01((speedKmh - 20f) / 100f));
+        _steerAngle = steer * lockAngle;
+
+        // Suspension: rays and spring loads.
+        var grounded = 0;
+        var drivenGrounded = 0;
+        var drivenSpeed = 0f;
+        for (var i = 0; i < _wheels.Length; i++)
+        {
+            var w = _wheels[i];
+            var mount = pos + Vector3.Transform(w.LocalMount, rot);
+            _mounts[i] = mount;
+            var reach = h.SuspensionTravel + w.Radius;
+            if (world.Raycast(mount, -up, reach, out var hit, wheelLayerMask, false))
+            {
+                var length = hit.Distance - w.Radius;
+                w.Grounded = true;
+                w.GroundCollider = hit.Collider;
+                w.ContactPoint = hit.Point;
+                w.ContactNormal = hit.Normal;
+                w.SuspensionLength = MathF.Max(length, 0f);
+                w.Compression = Math.Clamp(1f - (length / h.SuspensionTravel), 0f, 1.5f);
+                var wheelCentre = mount - (up * w.SuspensionLength);
+                var springVelocity = Vector3.Dot(rb.GetPointVelocity(wheelCentre), up);
+                var force = (_springRate * (h.SuspensionTravel - w.SuspensionLength)) - (_damperRate * springVelocity);
+                if (length < 0f)
+                {
+                    // Past the bump stop: a much stiffer spring so the body never meets the road.
+                    force += _springRate * 8f * -length;
+                }
+
+                w.Load = Math.Clamp(force, 0f, h.Mass * 9.81f * 2.5f);
+                grounded++;
+                if (w.Driven)
+                {
+                    drivenGrounded++;
+                    drivenSpeed += Vector3.Dot(rb.GetPointVelocity(hit.Point), fwd);
+                }
+            }
+            else
+            {
+                w.Grounded = false;
+                w.GroundCollider = null;
+                w.SuspensionLength = h.SuspensionTravel;
+                w.Compression = 0f;
+                w.Load = 0f;
+            }
+        }
+
+        ApplyAntiRoll();
+
+        for (var i = 0; i < _wheels.Length; i++)
+        {
+            var w = _wheels[i];
+            if (w.Grounded && w.Load > 0f)
+            {
+                rb.AddForceAtPosition(up * w.Load, _mounts[i] - (up * w.SuspensionLength));
+            }
+        }
+
+        // Engine and gearbox.
+        var wheelSpeed = drivenGrounded > 0 ? drivenSpeed / drivenGrounded : forwardSpeed;
+        var wheelRpm = MathF.Abs(wheelSpeed) / (MathF.Tau * h.WheelRadius) * 60f;
+        var ratio = GearRatio(currentGear);
+        var clutchIn = engineRunning && !NGear && !changingGear;
+        UpdateEngine(clutchIn ? wheelRpm * ratio * _finalDrive : -1f, fuelInput, dt);
+        if (automaticGear || semiAutomaticGear)
+        {
+            ShiftForwardGears(wheelRpm, fuelInput);
+        }
+
+        var driveTotal = 0f;
+        if (clutchIn && fuelInput > 0f && _engineRpm < h.MaxRpm)
+        {
+            var torque = h.PeakTorque * VehicleHandling.TorqueCurve(_engineRpm / h.MaxRpm) * fuelInput;
+            driveTotal = torque * ratio * _finalDrive * 0.85f / h.WheelRadius;
+            var direction = currentGear < 0 ? -1f : 1f;
+            var cap = direction > 0 ? MathF.Min(maxspeed, currentMaxSpeed) : maxReverseSpeed;
+            var along = forwardSpeed * 3.6f * direction;
+            driveTotal *= MathUtil.Clamp01((cap - along) / 4f);
+            driveTotal *= direction;
+        }
+
+        // Tyres.
+        var share = h.Mass / Math.Max(grounded, 1);
+        var stick = StickShare * share / dt;
+        var slide = handbrake > 0.05f && speedKmh > HandbrakeSlideSpeed;
+        var halfWheelbase = MathF.Max((h.FrontAxle - h.RearAxle) * 0.5f, 0.1f);
+        var wheelbase = halfWheelbase * 2f;
+        for (var i = 0; i < _wheels.Length; i++)
+        {
+            var w = _wheels[i];
+            w.SteerAngle = w.Steers ? AckermannAngle(_steerAngle, w.IsLeft, wheelbase, h.HalfTrack) : 0f;
+            if (!w.Grounded)
+            {
+                w.LateralSlip = 0f;
+                w.Sliding = false;
+                continue;
+            }
+
+            var n = w.ContactNormal;
+            var wheelForward = w.SteerAngle == 0f ? fwd : Vector3.Transform(fwd, Quaternion.CreateFromAxisAngle(up, w.SteerAngle * MathUtil.Deg2Rad));
+            var along = wheelForward - (n * Vector3.Dot(wheelForward, n));
+            if (along.LengthSquared() < 1e-8f)
+            {
+                continue;
+            }
+
+            along = Vector3.Normalize(along);
+            var side = Vector3.Cross(n, along);
+            var contactVelocity = rb.GetPointVelocity(w.ContactPoint);
+            if (w.GroundCollider?.AttachedRigidBody is { } ground)
+            {
+                contactVelocity -= ground.GetPointVelocity(w.ContactPoint);
+            }
+
+            var vLong = Vector3.Dot(contactVelocity, along);
+            var vLat = Vector3.Dot(contactVelocity, side);
+            w.LateralSlip = vLat;
+
+            // Sideways: cancel the slip and hold against the slope.
+            var lateral = (-vLat * stick) - Vector3.Dot(gravity * share, side);
+
+            // Along the wheel: drive, then whatever resists rolling, as a capped cancellation.
+            var longitudinal = w.Driven && drivenGrounded > 0 ? driveTotal / drivenGrounded : 0f;
+            var resist = (h.RollingResistance * w.Load) + (brakePedal * h.BrakeForce * (w.IsFront ? h.FrontBrakeBias : 1f - h.FrontBrakeBias) * 0.5f);
+            if (w.Driven && clutchIn && fuelInput < 0.05f)
+            {
+                resist += h.EngineBraking * w.Load;
+            }
+
+            var holding = parkHold || brakePedal > 0.05f || (!w.IsFront && handbrake > 0.05f);
+            if (!w.IsFront)
+            {
+                resist += handbrake * h.HandbrakeForce * 0.5f;
+            }
+
+            if (parkHold)
+            {
+                resist += h.HandbrakeForce * 0.5f;
+            }
+
+            var cancel = -vLong * stick;
+            if (holding)
+            {
+                // Brakes hold on a slope too.
+                cancel -= Vector3.Dot(gravity * share, along);
+            }
+
+            longitudinal += Math.Clamp(cancel, -resist, resist);
+
+            var grip = h.Grip * w.Load;
+            if (slide && !w.IsFront)
+            {
+                grip *= h.HandbrakeGrip;
+            }
+
+            var total = MathF.Sqrt((lateral * lateral) + (longitudinal * longitudinal));
+            w.Sliding = total > grip;
+            if (w.Sliding && total > 1e-6f)
+            {
+                var k = grip / total;
+                lateral *= k;
+                longitudinal *= k;
+            }
+
+            var lift = Vector3.Dot(com - w.ContactPoint, n) * 0.65f;
+            var at = w.ContactPoint + (n * lift);
+            rb.AddForceAtPosition((along * longitudinal) + (side * lateral), at);
+
+            var locked = !w.IsFront && handbrake > 0.5f;
+            w.AngularSpeed = locked ? 0f : vLong / w.Radius;
+        }
+
+        foreach (var w in _wheels)
+        {
+            if (!w.Grounded)
+            {
+                // A wheel in the air keeps turning, slowing a little.
+                w.AngularSpeed *= MathF.Max(0f, 1f - (0.5f * dt));
+            }
+        }
+
+        // Air drag.
+        if (speedKmh > 0.1f)
+        {
+            rb.AddForce(-velocity * velocity.Length() * h.Drag);
+        }
+    }
+
+    /// <summary>Automatic direction: brake held at a standstill selects reverse, accelerator held there selects first.</summary>
+    private void SelectDirection(float throttle, float brake, float forwardSpeed, float dt)
+    {
+        if (changingGear)
+        {
+            _reverseHold = 0f;
+            return;
+        }
+
+        var standing = MathF.Abs(forwardSpeed) < StandstillSpeed;
+        if (currentGear >= 0)
+        {
+            if (standing && brake > 0.1f && throttle < 0.1f)
+            {
+                _reverseHold += dt;
+                if (_reverseHold >= reverseEngageDelay - 1e-6f)
+                {
+                    _reverseHold = 0f;
+                    ChangeGear(-1);
+                }
+            }
+            else
+            {
+                _reverseHold = 0f;
+            }
+        }
+        else
+        {
+            _reverseHold = 0f;
+            if (standing && throttle > 0.1f && brake < 0.1f)
+            {
+                ChangeGear(0);
+            }
+        }
+    }
+
+    /// <summary>Shifts up near the redline and down when the engine would lug.</summary>
+    private void ShiftForwardGears(float wheelRpm, float fuel)
+    {
+        if (changingGear || NGear || currentGear < 0 || !engineRunning)
+        {
+            return;
+        }
+
+        var h = _handling;
+        var rpmHere = wheelRpm * GearRatio(currentGear) * _finalDrive;
+        if (currentGear < gearCount - 1 && rpmHere > h.MaxRpm * 0.9f && fuel > 0.1f)
+        {
+            ChangeGear(currentGear + 1);
+        }
+        else if (currentGear > 0 && rpmHere < h.MaxRpm * 0.42f && wheelRpm * GearRatio(currentGear - 1) * _finalDrive < h.MaxRpm * 0.8f)
+        {
+            ChangeGear(currentGear - 1);
+        }
+    }
+
+    /// <summary>Moves the engine speed towards what the wheels (or, declutched, the pedal) ask for.</summary>
+    private void UpdateEngine(float clutchedRpm, float fuel, float dt)
+    {
+        var h = _handling;
+        float target;
+        if (!engineRunning)
+        {
+            target = 0f;
+        }
+        else if (clutchedRpm < 0f)
+        {
+            target = h.IdleRpm + (fuel * (h.MaxRpm - h.IdleRpm) * 0.7f);
+        }
+        else
+        {
+            // First and reverse slip the clutch to pull away.
+            var floor = currentGear <= 0 ? h.IdleRpm + (fuel * (h.MaxRpm - h.IdleRpm) * 0.3f) : h.IdleRpm;
+            target = MathF.Max(clutchedRpm, floor);
+        }
+
+        target = MathF.Min(target, h.MaxRpm * 1.02f);
+        _engineRpm = MathUtil.Damp(_engineRpm, target, 12f, dt);
+    }
+
+    private void ApplyAntiRoll()
+    {
+        var rate = _handling.AntiRoll * _handling.SuspensionTravel;
+        for (var i = 0; i < _wheels.Length; i++)
+        {
+            var left = _wheels[i];
+            if (!left.IsLeft)
+            {
+                continue;
+            }
+
+            for (var j = 0; j < _wheels.Length; j++)
+            {
+                var right = _wheels[j];
+                if (right.IsLeft || right.IsFront != left.IsFront)
+                {
+                    continue;
+                }
+
+                var transfer = (left.Compression - right.Compression) * rate;
+                if (left.Grounded)
+                {
+                    left.Load = MathF.Max(0f, left.Load + transfer);
+                }
+
+                if (right.Grounded)
+                {
+                    right.Load = MathF.Max(0f, right.Load - transfer);
+                }
+
+                break;
+            }
+        }
+    }
+
+    private float GearRatio(int gear)
+    {
+        var ratios = _handling.GearRatios;
+        if (gear < 0)
+        {
+            return _handling.ReverseRatio;
+        }
+
+        return ratios.IsDefaultOrEmpty ? 1f : ratios[Math.Min(gear, ratios.Length - 1)];
+    }
+
+    /// <summary>The inner wheel turns tighter than the outer so both roll round the same centre.</summary>
+    private static float AckermannAngle(float angle, bool isLeft, float wheelbase, float halfTrack)
+    {
+        if (MathF.Abs(angle) < 0.01f)
+        {
+            return angle;
+        }
+
+        var radius = wheelbase / MathF.Tan(MathF.Abs(angle) * MathUtil.Deg2Rad);
+        var inner = (angle > 0) != isLeft;
+        var r = inner ? radius - halfTrack : radius + halfTrack;
+        return MathF.CopySign(MathF.Atan(wheelbase / MathF.Max(r, 0.1f)) * MathUtil.Rad2Deg, angle);
+    }
+
+    // ---------------------------------------------------------------- visuals
+
+    private void UpdateWheelVisuals(float dt)
+    {
+        var travel = _handling.SuspensionTravel;
+        foreach (var w in _wheels)
+        {
+            var centre = w.LocalMount - new Vector3(0f, w.Grounded ? w.SuspensionLength : travel, 0f);
+            w.Transform.LocalPosition = centre;
+            w.Transform.LocalRotation = w.SteerAngle == 0f ? Quaternion.Identity : Quaternion.CreateFromAxisAngle(Vector3.UnitY, w.SteerAngle * MathUtil.Deg2Rad);
+            w.SpinAngle = MathUtil.Wrap360(w.SpinAngle + (w.AngularSpeed * dt * MathUtil.Rad2Deg));
+            if (w.Spinner != null && w.Spinner != w.Transform)
+            {
+                w.Spinner.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinAngle * MathUtil.Deg2Rad);
+            }
+        }
+    }
 }

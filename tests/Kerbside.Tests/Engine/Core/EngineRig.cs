@@ -1,4 +1,3 @@
-using System.Collections;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.Time;
@@ -14,8 +13,13 @@ public sealed class EngineRig : IDisposable
     public const float Frame = 1f / 60f;
 
     public EngineRig(bool rethrow = true)
+        : this(new RuntimeOptions { RethrowExceptions = rethrow })
     {
-        Runtime = new Runtime(new RuntimeOptions { RethrowExceptions = rethrow });
+    }
+
+    public EngineRig(RuntimeOptions options)
+    {
+        Runtime = new Runtime(options);
     }
 
     public Runtime Runtime { get; }
@@ -70,9 +74,6 @@ public sealed class EngineRig : IDisposable
         Events.Clear();
         return taken;
     }
-
-    /// <summary>Starts a sequence on a plain host behaviour (a recorder that records elsewhere).</summary>
-    public Sequence Run(Behaviour host, IEnumerator routine) => host.StartSequence(routine);
 
     public void Dispose() => Runtime.Dispose();
 }

@@ -40,14 +40,18 @@ public sealed class LifecycleOrderTests : IDisposable
     [Fact]
     public void ALoadedSceneCreatesAndEnablesEveryObjectBeforeAnyStarts()
     {
+        var otherSeenFromFirstCreate = false;
         _rig.LoadScene(rt =>
         {
             var root = _rig.Recorded("Root");
+            root.WhenCreated = _ => otherSeenFromFirstCreate = rt.Find("Other")?.GetComponent<Recorder>() != null;
             _rig.Recorded("Child", root.Object);
             _rig.Recorded("Other");
         });
         _rig.Step();
 
+        // The whole scene is built before the first create runs, so creates can look each other up.
+        Assert.True(otherSeenFromFirstCreate);
         var events = _rig.Take();
         var firstStart = Array.FindIndex(events, e => e.EndsWith(":Started"));
         Assert.Equal(
@@ -320,5 +324,39 @@ public sealed class LifecycleOrderTests : IDisposable
 
         Assert.Equal(["On:Pause(True)", "On:Focus(False)", "On:Pause(False)", "On:Quit"], _rig.Take());
         Assert.True(_rig.Runtime.QuitRequested);
+    }
+    [Theory]
+    [InlineData("added by a neighbour's create")]
+    [InlineData("activated by an earlier object's create")]
+    [InlineData("plain")]
+    public void PlainComponentsHearOfEachActivationChangeOnce(string how)
+    {
+        ActivationProbe probe = null!;
+        _rig.LoadScene(rt =>
+        {
+            var first = _rig.Recorded("First");
+            var o = _rig.Create("O");
+            switch (how)
+            {
+                case "added by a neighbour's create":
+                    _rig.Record(o, "Adder").WhenCreated = r => probe = r.Object.AddComponent(new ActivationProbe());
+                    break;
+                case "activated by an earlier object's create":
+                    probe = o.AddComponent(new ActivationProbe());
+                    o.SetActive(false);
+                    first.WhenCreated = _ => o.SetActive(true);
+                    break;
+                default:
+                    probe = o.AddComponent(new ActivationProbe());
+                    break;
+            }
+        });
+        Assert.Equal(["created"], probe.Notices);
+
+        probe.Object.SetActive(false);
+        probe.Object.SetActive(true);
+        _rig.Runtime.Destroy(probe.Object);
+        _rig.Step();
+        Assert.Equal(["created", "inactive", "active", "inactive", "destroyed"], probe.Notices);
     }
 }

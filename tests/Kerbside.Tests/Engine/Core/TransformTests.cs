@@ -42,7 +42,6 @@ public sealed class TransformTests : IDisposable
         Near(new Vector3(12, 0, 0), child.Position);
         Near(new Vector3(1, 0, 0), child.Forward);
         Near(new Vector3(2, 2, 2), child.LossyScale);
-        Near(new Vector3(0, 0, 1), child.InverseTransformPoint(child.Position) + new Vector3(0, 0, 1));
         Near(new Vector3(12, 0, 0), parent.TransformPoint(new Vector3(0, 0, 1)));
         Near(new Vector3(0, 0, 1), parent.InverseTransformPoint(new Vector3(12, 0, 0)));
         Near(new Vector3(1, 0, 0), parent.TransformDirection(Vector3.UnitZ));

@@ -1,0 +1,22 @@
+namespace Kerbside.Desktop.UI;
+
+/// <summary>The procedural sprites the window host draws for image sprite names.</summary>
+internal enum UiSpriteKind
+{
+    Unknown,
+    Circle,
+    Ring,
+    Wheel,
+    Arrow,
+    Pause,
+    Cross,
+    Check,
+    Lock,
+    Coin,
+    Star,
+    Pedal,
+    Avatar,
+    StripesHorizontal,
+    StripesVertical,
+    GradientVertical,
+}

@@ -1,0 +1,166 @@
+using System.Numerics;
+using Kerbside.Engine.UI;
+using Raylib_cs;
+
+namespace Kerbside.Desktop.UI;
+
+/// <summary>
+/// Draws the procedural sprites with raylib primitives. Icon sprites keep their aspect (drawn in
+/// the largest centred square); pedals, stripes and gradients fill the whole rectangle.
+/// </summary>
+internal static class UiSprites
+{
+    private static readonly Color Marker = new(255, 112, 38, 255);
+
+    public static void Draw(UiSpriteSpec spec, UiBounds b, float radius, float rotation, Color color, Color tint)
+    {
+        var side = Math.Min(b.Width, b.Height);
+        var c = b.Center;
+        var r = side * 0.5f;
+        switch (spec.Kind)
+        {
+            case UiSpriteKind.Circle:
+                Raylib.DrawCircleV(c, r, color);
+                break;
+            case UiSpriteKind.Ring:
+                Raylib.DrawRing(c, r * 0.78f, r, 0f, 360f, 48, color);
+                break;
+            case UiSpriteKind.Wheel:
+                Wheel(c, r, rotation, color);
+                break;
+            case UiSpriteKind.Arrow:
+                Arrow(c, r, spec.Angle + rotation, color);
+                break;
+            case UiSpriteKind.Pause:
+                var barW = side * 0.24f;
+                var barH = side * 0.7f;
+                UiDraw.Box(new UiBounds(c.X - (side * 0.3f), c.Y - (barH * 0.5f), barW, barH), barW * 0.25f, color);
+                UiDraw.Box(new UiBounds(c.X + (side * 0.06f), c.Y - (barH * 0.5f), barW, barH), barW * 0.25f, color);
+                break;
+            case UiSpriteKind.Cross:
+                Stroke(c, r, rotation, color, side * 0.16f, new Vector2(-0.56f, -0.56f), new Vector2(0.56f, 0.56f));
+                Stroke(c, r, rotation, color, side * 0.16f, new Vector2(0.56f, -0.56f), new Vector2(-0.56f, 0.56f));
+                break;
+            case UiSpriteKind.Check:
+                Stroke(c, r, rotation, color, side * 0.15f, new Vector2(-0.62f, 0.05f), new Vector2(-0.18f, 0.5f));
+                Stroke(c, r, rotation, color, side * 0.15f, new Vector2(-0.24f, 0.5f), new Vector2(0.66f, -0.5f));
+                break;
+            case UiSpriteKind.Lock:
+                Lock(c, side, color);
+                break;
+            case UiSpriteKind.Coin:
+                Raylib.DrawCircleV(c, r, color);
+                Raylib.DrawRing(c, r * 0.66f, r * 0.8f, 0f, 360f, 40, UiDraw.Shade(color, 0.78f));
+                Raylib.DrawCircleV(c - new Vector2(r * 0.28f, r * 0.3f), r * 0.14f, UiDraw.WithAlpha(new Color(255, 255, 255, 255), color.A / 255f * 0.55f));
+                break;
+            case UiSpriteKind.Star:
+                Star(c, r, rotation, color);
+                break;
+            case UiSpriteKind.Pedal:
+                Pedal(b, radius, color);
+                break;
+            case UiSpriteKind.Avatar:
+                Raylib.DrawCircleV(new Vector2(c.X, c.Y - (side * 0.14f)), side * 0.2f, color);
+                Raylib.DrawCircleSector(new Vector2(c.X, c.Y + (side * 0.5f)), side * 0.38f, 180f, 360f, 32, color);
+                break;
+            case UiSpriteKind.StripesHorizontal:
+                for (var i = 0; i < spec.Colors.Length; i++)
+                {
+                    var h = b.Height / spec.Colors.Length;
+                    Raylib.DrawRectangleRec(new Rectangle(b.X, b.Y + (i * h), b.Width, h + 0.5f), Mix(spec.Colors[i], tint));
+                }
+
+                break;
+            case UiSpriteKind.StripesVertical:
+                for (var i = 0; i < spec.Colors.Length; i++)
+                {
+                    var w = b.Width / spec.Colors.Length;
+                    Raylib.DrawRectangleRec(new Rectangle(b.X + (i * w), b.Y, w + 0.5f, b.Height), Mix(spec.Colors[i], tint));
+                }
+
+                break;
+            case UiSpriteKind.GradientVertical:
+                Raylib.DrawRectangleGradientV((int)b.X, (int)b.Y, (int)MathF.Ceiling(b.Width), (int)MathF.Ceiling(b.Height), Mix(spec.Colors[0], tint), Mix(spec.Colors[^1], tint));
+                break;
+            default:
+                UiDraw.Box(b, radius, color);
+                break;
+        }
+    }
+
+    private static Color Mix(Kerbside.Engine.Rendering.Color c, Color tint) =>
+        UiDraw.ToRaylib(c * new Kerbside.Engine.Rendering.Color(tint.R / 255f, tint.G / 255f, tint.B / 255f, tint.A / 255f));
+
+    /// <summary>A steering wheel: rim, three spokes, hub and a marker at twelve o'clock that shows the turn.</summary>
+    private static void Wheel(Vector2 c, float r, float rotation, Color color)
+    {
+        var dark = UiDraw.Shade(color, 0.72f);
+        Raylib.DrawRing(c, r * 0.78f, r, 0f, 360f, 56, color);
+        // Spokes run from the hub's edge to the rim's inner edge, so translucent wheels show no seams.
+        var spoke = r * 0.17f;
+        Raylib.DrawLineEx(UiDraw.Polar(c, r * 0.28f, rotation + 180f), UiDraw.Polar(c, r * 0.785f, rotation + 180f), spoke, color);
+        Raylib.DrawLineEx(UiDraw.Polar(c, r * 0.28f, rotation), UiDraw.Polar(c, r * 0.785f, rotation), spoke, color);
+        Raylib.DrawLineEx(UiDraw.Polar(c, r * 0.28f, rotation + 90f), UiDraw.Polar(c, r * 0.785f, rotation + 90f), spoke, color);
+        Raylib.DrawRing(c, r * 0.16f, r * 0.28f, 0f, 360f, 32, dark);
+        Raylib.DrawCircleV(c, r * 0.16f, color);
+        Raylib.DrawCircleV(UiDraw.Polar(c, r * 0.89f, rotation - 90f), r * 0.09f, UiDraw.WithAlpha(Marker, color.A / 255f));
+    }
+
+    private static void Arrow(Vector2 c, float r, float degrees, Color color)
+    {
+        var tip = UiDraw.Rotate(c + new Vector2(r * 0.72f, 0f), c, degrees);
+        var top = UiDraw.Rotate(c + new Vector2(-r * 0.5f, -r * 0.72f), c, degrees);
+        var bottom = UiDraw.Rotate(c + new Vector2(-r * 0.5f, r * 0.72f), c, degrees);
+        UiDraw.Triangle(tip, top, bottom, color);
+    }
+
+    private static void Stroke(Vector2 c, float r, float rotation, Color color, float thickness, Vector2 from, Vector2 to)
+    {
+        var a = UiDraw.Rotate(c + (from * r), c, rotation);
+        var b = UiDraw.Rotate(c + (to * r), c, rotation);
+        Raylib.DrawLineEx(a, b, thickness, color);
+        Raylib.DrawCircleV(a, thickness * 0.5f, color);
+        Raylib.DrawCircleV(b, thickness * 0.5f, color);
+    }
+
+    private static void Lock(Vector2 c, float side, Color color)
+    {
+        var bodyTop = c.Y - (side * 0.05f);
+        Raylib.DrawRing(new Vector2(c.X, bodyTop), side * 0.17f, side * 0.27f, 180f, 360f, 24, color);
+        Raylib.DrawRectangleRec(new Rectangle(c.X - (side * 0.27f), bodyTop - 1f, side * 0.1f, side * 0.06f), color);
+        Raylib.DrawRectangleRec(new Rectangle(c.X + (side * 0.17f), bodyTop - 1f, side * 0.1f, side * 0.06f), color);
+        var body = new UiBounds(c.X - (side * 0.34f), bodyTop + (side * 0.04f), side * 0.68f, side * 0.46f);
+        UiDraw.Box(body, side * 0.07f, color);
+        var hole = UiDraw.Shade(color, 0.45f);
+        Raylib.DrawCircleV(new Vector2(c.X, body.Y + (body.Height * 0.42f)), side * 0.065f, hole);
+        Raylib.DrawRectangleRec(new Rectangle(c.X - (side * 0.025f), body.Y + (body.Height * 0.42f), side * 0.05f, side * 0.13f), hole);
+    }
+
+    private static void Star(Vector2 c, float r, float rotation, Color color)
+    {
+        var inner = r * 0.45f;
+        for (var i = 0; i < 5; i++)
+        {
+            var a = rotation - 90f + (i * 72f);
+            var tip = UiDraw.Polar(c, r, a);
+            var left = UiDraw.Polar(c, inner, a - 36f);
+            var right = UiDraw.Polar(c, inner, a + 36f);
+            UiDraw.Triangle(tip, left, right, color);
+            UiDraw.Triangle(c, left, right, color);
+        }
+    }
+
+    private static void Pedal(UiBounds b, float radius, Color color)
+    {
+        UiDraw.Box(b, Math.Max(radius, Math.Min(b.Width, b.Height) * 0.12f), color);
+        var groove = UiDraw.Shade(color, 0.7f);
+        const int grooves = 4;
+        var gh = b.Height * 0.07f;
+        var gap = (b.Height * 0.7f) / grooves;
+        for (var i = 0; i < grooves; i++)
+        {
+            var y = b.Y + (b.Height * 0.15f) + (gap * i) + ((gap - gh) * 0.5f);
+            UiDraw.Box(new UiBounds(b.X + (b.Width * 0.2f), y, b.Width * 0.6f, gh), gh * 0.5f, groove);
+        }
+    }
+}

@@ -1,0 +1,260 @@
+using Kerbside.Desktop.Audio;
+using Kerbside.Desktop.Device;
+using Kerbside.Desktop.Input;
+using Kerbside.Desktop.Rendering;
+using Kerbside.Desktop.UI;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Rendering;
+using Raylib_cs;
+
+namespace Kerbside.Desktop;
+
+/// <summary>
+/// Runs the game in a resizable window through raylib: forwards keyboard, mouse (as touch) and
+/// gamepad, steps the runtime by the real frame time, then draws the scene and the UI and plays
+/// the sound. Screenshots asked for at any time are written from the next finished frame, before
+/// it is shown; on exit with a screenshot path the last frame is drawn once more and saved.
+/// </summary>
+public sealed class WindowHost : IHost, IFrameCapture
+{
+    /// <summary>Longest real time one frame may report, so a stall (a debugger, a drag) does not jump the game.</summary>
+    public const float MaxFrameTime = 0.25f;
+
+    private readonly WindowHostOptions _options;
+    private readonly List<string> _pendingShots = new();
+    private bool _inCaptureWindow;
+    private Runtime? _runtime;
+
+    public WindowHost(WindowHostOptions? options = null)
+    {
+        _options = options ?? new WindowHostOptions();
+    }
+
+    /// <summary>Mesh draw calls of the last frame.</summary>
+    public int LastDrawCalls { get; private set; }
+
+    public int Run(Runtime runtime, HostRunOptions options)
+    {
+        _runtime = runtime;
+        var log = runtime.Log;
+        var quality = runtime.Quality();
+        var msaa = _options.Multisample ?? quality.AntiAliasing > 0;
+        var flags = ConfigFlags.ResizableWindow;
+        if (msaa)
+        {
+            flags |= ConfigFlags.Msaa4xHint;
+        }
+
+        if (runtime.Clock.VSyncCount > 0)
+        {
+            flags |= ConfigFlags.VSyncHint;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("Could not open a window (is there a display?).");
+            return 1;
+        }
+
+        // Escape is the game's pause key, not a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(640, 360);
+
+        UiFonts? fonts = null;
+        SceneRenderer? renderer = null;
+        var audio = new AudioOutput();
+        var input = new InputForwarder();
+        var probe = new NetworkProbe();
+        var appliedFps = int.MinValue;
+        var appliedVsync = runtime.Clock.VSyncCount > 0;
+        bool minimized = Raylib.IsWindowMinimized();
+        bool focused = Raylib.IsWindowFocused();
+        try
+        {
+            fonts = UiFonts.Load();
+            renderer = new SceneRenderer(log);
+            renderer.Load();
+            if (!_options.Silent)
+            {
+                audio.Open(log);
+            }
+
+            runtime.Device.NetworkProbe = probe.IsAvailable;
+            runtime.Device.UrlOpener = new XdgUrlOpener(log);
+            runtime.Device.Vibrated += renderer.Jolt;
+
+            while (!runtime.QuitRequested)
+            {
+                if (Raylib.WindowShouldClose())
+                {
+                    runtime.Quit();
+                    break;
+                }
+
+                if (options.ExitAfterSeconds is { } limit && runtime.Clock.UnscaledTimeAsDouble >= limit - 1e-9)
+                {
+                    runtime.Quit();
+                    break;
+                }
+
+                ApplyPacing(runtime, ref appliedFps, ref appliedVsync);
+                input.Poll(runtime.Input);
+                runtime.Device.ScreenWidth = Raylib.GetScreenWidth();
+                runtime.Device.ScreenHeight = Raylib.GetScreenHeight();
+                bool nowMinimized = Raylib.IsWindowMinimized();
+                if (nowMinimized != minimized)
+                {
+                    minimized = nowMinimized;
+                    runtime.SetPaused(minimized);
+                }
+
+                bool nowFocused = Raylib.IsWindowFocused();
+                if (nowFocused != focused)
+                {
+                    focused = nowFocused;
+                    runtime.SetFocused(focused);
+                }
+
+                var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+                options.BeforeFrame?.Invoke(runtime);
+                runtime.Step(dt);
+
+                DrawFrame(runtime, renderer, fonts, dt, options);
+                audio.Update(runtime);
+            }
+
+            if (options.ScreenshotPath != null || _pendingShots.Count > 0)
+            {
+                // The last frame again, this time kept for the file.
+                if (options.ScreenshotPath != null)
+                {
+                    _pendingShots.Add(options.ScreenshotPath);
+                }
+
+                DrawFrame(runtime, renderer, fonts, 0f, null);
+            }
+
+            return 0;
+        }
+        finally
+        {
+            if (renderer != null)
+            {
+                runtime.Device.Vibrated -= renderer.Jolt;
+                renderer.Dispose();
+            }
+
+            fonts?.Unload();
+            audio.Dispose();
+            Raylib.CloseWindow();
+            _runtime = null;
+        }
+    }
+
+    /// <summary>
+    /// Writes the frame as PNG. Inside the after-frame callback the frame just drawn is written at
+    /// once; at any other time the request waits for the next frame to be drawn (and is written
+    /// on exit at the latest), and true means it was accepted.
+    /// </summary>
+    public bool SaveScreenshot(string path)
+    {
+        if (_inCaptureWindow)
+        {
+            return WriteScreen(path);
+        }
+
+        if (_runtime == null)
+        {
+            return false;
+        }
+
+        _pendingShots.Add(path);
+        return true;
+    }
+
+    private void DrawFrame(Runtime runtime, SceneRenderer renderer, UiFonts fonts, float dt, HostRunOptions? options)
+    {
+        Raylib.BeginDrawing();
+        renderer.Draw(runtime, dt);
+        LastDrawCalls = renderer.DrawCalls;
+        UiRenderer.Draw(runtime, fonts);
+        Rlgl.DrawRenderBatchActive();
+        _inCaptureWindow = true;
+        try
+        {
+            foreach (var path in _pendingShots)
+            {
+                WriteScreen(path);
+            }
+
+            _pendingShots.Clear();
+            options?.AfterFrame?.Invoke(runtime, this);
+        }
+        finally
+        {
+            _inCaptureWindow = false;
+            Raylib.EndDrawing();
+        }
+    }
+
+    private bool WriteScreen(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir))
+            {
+                Directory.CreateDirectory(dir);
+            }
+
+            Rlgl.DrawRenderBatchActive();
+            var image = Raylib.LoadImageFromScreen();
+            var ok = (bool)Raylib.ExportImage(image, full);
+            Raylib.UnloadImage(image);
+            if (ok)
+            {
+                _runtime?.Log.Message($"Screenshot saved: {full}");
+            }
+            else
+            {
+                _runtime?.Log.Warning($"Screenshot could not be written: {full}");
+            }
+
+            return ok;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            _runtime?.Log.Warning($"Screenshot could not be written: {e.Message}");
+            return false;
+        }
+    }
+
+    private static void ApplyPacing(Runtime runtime, ref int appliedFps, ref bool appliedVsync)
+    {
+        var fps = runtime.Clock.TargetFrameRate;
+        if (fps != appliedFps)
+        {
+            appliedFps = fps;
+            Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+        }
+
+        var vsync = runtime.Clock.VSyncCount > 0;
+        if (vsync != appliedVsync)
+        {
+            appliedVsync = vsync;
+            if (vsync)
+            {
+                Raylib.SetWindowState(ConfigFlags.VSyncHint);
+            }
+            else
+            {
+                Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+            }
+        }
+    }
+}

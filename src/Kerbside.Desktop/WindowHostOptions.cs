@@ -1,0 +1,16 @@
+namespace Kerbside.Desktop;
+
+public sealed class WindowHostOptions
+{
+    public int Width { get; init; } = 1280;
+
+    public int Height { get; init; } = 720;
+
+    public string Title { get; init; } = "Kerbside";
+
+    /// <summary>Multisampling when the window opens: null follows the quality level's anti-aliasing.</summary>
+    public bool? Multisample { get; init; }
+
+    /// <summary>Skips the sound device altogether (benchmarks).</summary>
+    public bool Silent { get; init; }
+}

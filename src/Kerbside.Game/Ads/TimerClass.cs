@@ -1,0 +1,178 @@
+using System.Globalization;
+using Kerbside.Engine.Core;
+using Kerbside.Platform.Services;
+
+namespace Kerbside.Game.Ads;
+
+/// <summary>
+/// The interstitial cooldown: a background thread counts the seconds since the last full-screen ad
+/// closed; the ordinary and the return-to-app interstitials show only once the count has reached
+/// <see cref="AdsTimer"/>. A tick and a reset each hold one small lock, so a reset can never be
+/// undone by a tick that read the count before it.
+/// </summary>
+public sealed class TimerClass : Behaviour
+{
+    public const string CooldownKey = "inter_cool_down_time_BrivoltaneAndroid";
+
+    private static readonly GameStatic<TimerClass> _instance = new();
+
+    private readonly object _gate = new();
+    private readonly ManualResetEventSlim _wake = new(false);
+    private int _elapsedTime;
+    private bool _canShowAd;
+    private volatile int _adsTimer = 30;
+    private volatile bool _isRunning = true;
+    private long _ticks;
+
+    public Thread? timerThread;
+
+    /// <summary>The forced-ad interval as last activated by the remote bootstrap; no pacing reads it.</summary>
+    public int GamePlayAdInterval = 300;
+
+    /// <summary>The first created instance that is still alive.</summary>
+    public static TimerClass? Instance
+    {
+        get => _instance.Value is { } i && i.Exists() ? i : null;
+        set => _instance.Value = value;
+    }
+
+    /// <summary>The cooldown has run out.</summary>
+    public bool canShowAd
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _canShowAd;
+            }
+        }
+    }
+
+    /// <summary>Whole seconds counted since the last reset.</summary>
+    public int elapsedTime
+    {
+        get
+        {
+            lock (_gate)
+            {
+                return _elapsedTime;
+            }
+        }
+    }
+
+    /// <summary>Cooldown length in seconds; the scene's value until the remote one arrives.</summary>
+    public int AdsTimer
+    {
+        get => _adsTimer;
+        set => _adsTimer = value;
+    }
+
+    /// <summary>The counting thread goes on while true.</summary>
+    public bool isRunning
+    {
+        get => _isRunning;
+        set => _isRunning = value;
+    }
+
+    /// <summary>Off for tests that tick by hand with <see cref="Tick"/>.</summary>
+    internal bool ThreadEnabled { get; set; } = true;
+
+    /// <summary>Milliseconds between ticks of the counting thread.</summary>
+    internal int TickMilliseconds { get; set; } = 1000;
+
+    /// <summary>Ticks counted since creation (never reset), for the race test.</summary>
+    internal long TickCount => Interlocked.Read(ref _ticks);
+
+    protected internal override void OnCreated()
+    {
+        // A later one while the first lives is neither the instance nor removed: it counts on its own.
+        if (Instance == null)
+        {
+            Instance = this;
+        }
+    }
+
+    protected internal override void OnStarted()
+    {
+        CallAfter(7f, cooldowntimewithrc);
+        if (!ThreadEnabled)
+        {
+            return;
+        }
+
+        timerThread = new Thread(Count) { IsBackground = true, Name = "TimerClass" };
+        timerThread.Start();
+    }
+
+    protected internal override void OnDestroyed()
+    {
+        isRunning = false;
+        _wake.Set();
+        var thread = timerThread;
+        if (thread != null && thread.IsAlive)
+        {
+            thread.Join(TimeSpan.FromMilliseconds(TickMilliseconds + 500));
+        }
+    }
+
+    private void Count()
+    {
+        while (_isRunning)
+        {
+            // The wait ends early when the component is destroyed.
+            _wake.Wait(TickMilliseconds);
+            if (!_isRunning)
+            {
+                return;
+            }
+
+            Tick();
+        }
+    }
+
+    /// <summary>One second counted: the increment, the comparison and the flag as one step.</summary>
+    internal void Tick()
+    {
+        lock (_gate)
+        {
+            _elapsedTime++;
+            _ticks++;
+            if (_elapsedTime >= _adsTimer)
+            {
+                _canShowAd = true;
+            }
+        }
+    }
+
+    /// <summary>Starts a full new cooldown: the count to 0 and the flag cleared, as one step.</summary>
+    public void ResetTimer()
+    {
+        lock (_gate)
+        {
+            _elapsedTime = 0;
+            _canShowAd = false;
+        }
+    }
+
+    public int GetTimer() => elapsedTime;
+
+    /// <summary>Reloads the cooldown length from the remote configuration and restarts the cooldown.</summary>
+    public void cooldowntimewithrc()
+    {
+        var text = Runtime.GetService<RemoteConfigService>()?.GetValue(CooldownKey).StringValue ?? "";
+        if (text.Length == 0)
+        {
+            return;
+        }
+
+        if (!int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seconds))
+        {
+            Log.Error($"cool down time with rc is not a whole number: \"{text}\"");
+            return;
+        }
+
+        AdsTimer = seconds;
+        ResetTimer();
+        Log.Message("cool down time with rc" + seconds.ToString(CultureInfo.InvariantCulture));
+    }
+}

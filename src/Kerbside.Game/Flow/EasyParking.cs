@@ -1,0 +1,12 @@
+using Kerbside.Engine.Core;
+
+namespace Kerbside.Game.Flow;
+
+/// <summary>Sits on the menu's EasyParkingMode panel: opening the panel makes "EasyParkingMode" the current mode.</summary>
+public sealed class EasyParking : Behaviour
+{
+    protected internal override void OnEnabled()
+    {
+        Runtime.Prefs.SetString(GameModes.ModeKey, GameModes.EasyParkingMode);
+    }
+}

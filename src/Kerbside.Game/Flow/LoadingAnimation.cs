@@ -1,0 +1,56 @@
+using System.Collections;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Time;
+using Kerbside.Engine.UI;
+
+namespace Kerbside.Game.Flow;
+
+/// <summary>
+/// Lights its images one at a time, <see cref="delay"/> seconds each, then a beat with all off,
+/// over and over while enabled.
+/// </summary>
+public sealed class LoadingAnimation : Behaviour
+{
+    public List<UiImage?> images = new();
+    public float delay = 0.5f;
+
+    private Sequence? _cycle;
+
+    protected internal override void OnEnabled()
+    {
+        _cycle = StartSequence(Cycle());
+    }
+
+    protected internal override void OnDisabled()
+    {
+        // A disabled component keeps its sequences running, so stop the cycle by hand.
+        StopSequence(_cycle);
+        _cycle = null;
+    }
+
+    private IEnumerator Cycle()
+    {
+        while (true)
+        {
+            for (var i = 0; i < images.Count; i++)
+            {
+                Light(i);
+                yield return Wait.Seconds(delay);
+            }
+
+            Light(-1);
+            yield return Wait.Seconds(delay);
+        }
+    }
+
+    private void Light(int index)
+    {
+        for (var i = 0; i < images.Count; i++)
+        {
+            if (images[i] is { } image && image.Exists())
+            {
+                image.Enabled = i == index;
+            }
+        }
+    }
+}

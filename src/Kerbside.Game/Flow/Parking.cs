@@ -1,0 +1,12 @@
+using Kerbside.Engine.Core;
+
+namespace Kerbside.Game.Flow;
+
+/// <summary>Sits on the menu's Parking panel: opening the panel makes "Parking" the current mode.</summary>
+public sealed class Parking : Behaviour
+{
+    protected internal override void OnEnabled()
+    {
+        Runtime.Prefs.SetString(GameModes.ModeKey, GameModes.Parking);
+    }
+}

@@ -1,0 +1,8 @@
+namespace Kerbside.Platform.Services;
+
+public enum FetchFailureReason
+{
+    None,
+    Throttled,
+    Error,
+}

@@ -1,0 +1,8 @@
+namespace Kerbside.Platform.Services;
+
+public enum LastFetchStatus
+{
+    Success,
+    Failure,
+    Pending,
+}

@@ -1,0 +1,217 @@
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Input;
+using Kerbside.Engine.UI;
+
+namespace Kerbside.Platform.Vehicles;
+
+/// <summary>
+/// Drives the active player vehicle from the keyboard, a gamepad and the on-screen controls, one
+/// input frame per frame:
+/// <list type="bullet">
+/// <item>W/Up accelerate, S/Down brake (and reverse from a standstill), A/D or Left/Right steer,
+/// Space handbrake, Q/E left/right indicator, X hazard lights, H horn;</item>
+/// <item>gamepad: left stick or d-pad steers, right trigger (or d-pad up) accelerates, left trigger
+/// (or d-pad down) brakes, South handbrake, shoulders indicators, North hazards, East horn;</item>
+/// <item>the on-screen controls of <see cref="touchControls"/>, when linked.</item>
+/// </list>
+/// Keyboard steering eases in over about a sixth of a second and back faster, so a tap makes a small
+/// correction and a hold a full lock. A car with <see cref="VehicleController.canControl"/> off, with
+/// <see cref="VehicleController.externalInput"/> set or with a driver of its own is left alone.
+/// Pressing a keyboard pedal puts a car the gear buttons left in semi-automatic back into the
+/// automatic box, so S reverses from a standstill again.
+/// When this component is disabled or its object hidden (the level hides the controls at a finish)
+/// the car it drove gets its pedals released and the handbrake on.
+/// </summary>
+public sealed class VehicleControls : Behaviour
+{
+    private float _keyboardSteer;
+    private VehicleController? _driven;
+
+    /// <summary>The on-screen controls to read; none for keyboard and gamepad only.</summary>
+    public VehicleTouchControls? touchControls;
+
+    /// <summary>Drive this car instead of the registry's active player vehicle.</summary>
+    public VehicleController? vehicle;
+
+    public bool useKeyboard = true;
+
+    public bool useGamepad = true;
+
+    /// <summary>Keyboard steering: per second towards full lock, and back to the centre.</summary>
+    public float steerRise = 6f;
+
+    public float steerReturn = 9f;
+
+    public float gamepadDeadZone = 0.12f;
+
+    /// <summary>The frame written last (what a recorder keeps).</summary>
+    public VehicleInputFrame LastFrame { get; private set; }
+
+    /// <summary>Raised each frame with the car driven and the frame written to it.</summary>
+    public event Action<VehicleController, VehicleInputFrame>? FrameWritten;
+
+    /// <summary>The car these controls drive now, if any.</summary>
+    public VehicleController? Target
+    {
+        get
+        {
+            var car = vehicle.Exists() ? vehicle : VehicleRegistry.Exists ? VehicleRegistry.Instance.ActivePlayerVehicle : null;
+            return car != null && car.IsActiveAndEnabled && car.canControl && !car.externalInput && car.driver == null ? car : null;
+        }
+    }
+
+    protected internal override void OnFrame()
+    {
+        var dt = Clock.FrameDeltaTime;
+        var touch = touchControls.Exists() && touchControls!.IsActiveAndEnabled ? touchControls.Sample(dt) : VehicleInputFrame.Idle;
+        var keys = ReadKeyboard(dt, out var keyboardPedal);
+        var pad = ReadGamepad();
+
+        var car = Target;
+        if (car != _driven && _driven.Exists())
+        {
+            Release(_driven!);
+        }
+
+        _driven = car;
+        if (car == null)
+        {
+            return;
+        }
+
+        var frame = new VehicleInputFrame(
+            MathF.Max(keys.Throttle, MathF.Max(pad.Throttle, touch.Throttle)),
+            MathF.Max(keys.Brake, MathF.Max(pad.Brake, touch.Brake)),
+            Strongest(keys.Steer, Strongest(pad.Steer, touch.Steer)),
+            MathF.Max(keys.Handbrake, MathF.Max(pad.Handbrake, touch.Handbrake)),
+            keys.Flags | pad.Flags | touch.Flags);
+
+        if (keyboardPedal && car.semiAutomaticGear)
+        {
+            car.semiAutomaticGear = false;
+            car.automaticGear = true;
+        }
+
+        car.ApplyInput(frame);
+        LastFrame = frame;
+        FrameWritten?.Invoke(car, frame);
+    }
+
+    protected internal override void OnDisabled()
+    {
+        if (_driven.Exists())
+        {
+            Release(_driven!);
+        }
+
+        _driven = null;
+        _keyboardSteer = 0f;
+    }
+
+    private static void Release(VehicleController car)
+    {
+        if (car.externalInput || car.driver != null)
+        {
+            return;
+        }
+
+        car.ApplyInput(new VehicleInputFrame(0f, 0f, 0f, 1f));
+    }
+
+    private VehicleInputFrame ReadKeyboard(float dt, out bool pedalPressed)
+    {
+        pedalPressed = false;
+        var input = Runtime.Input;
+        var typing = Runtime.GetSystem<UiSystem>()?.IsTyping == true;
+        if (!useKeyboard || typing)
+        {
+            _keyboardSteer = 0f;
+            return VehicleInputFrame.Idle;
+        }
+
+        var throttle = input.GetKey(Key.W) || input.GetKey(Key.Up) ? 1f : 0f;
+        var brake = input.GetKey(Key.S) || input.GetKey(Key.Down) ? 1f : 0f;
+        pedalPressed = input.GetKeyDown(Key.W) || input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.S) || input.GetKeyDown(Key.Down);
+        var target = (input.GetKey(Key.D) || input.GetKey(Key.Right) ? 1f : 0f) - (input.GetKey(Key.A) || input.GetKey(Key.Left) ? 1f : 0f);
+        _keyboardSteer = VehicleTouchControls.RampSteer(_keyboardSteer, target, steerRise, steerReturn, dt);
+        var flags = VehicleInputFlags.None;
+        if (input.GetKey(Key.H))
+        {
+            flags |= VehicleInputFlags.Horn;
+        }
+
+        if (input.GetKeyDown(Key.Q))
+        {
+            flags |= VehicleInputFlags.ToggleLeftIndicator;
+        }
+
+        if (input.GetKeyDown(Key.E))
+        {
+            flags |= VehicleInputFlags.ToggleRightIndicator;
+        }
+
+        if (input.GetKeyDown(Key.X))
+        {
+            flags |= VehicleInputFlags.ToggleHazards;
+        }
+
+        return new VehicleInputFrame(throttle, brake, _keyboardSteer, input.GetKey(Key.Space) ? 1f : 0f, flags);
+    }
+
+    private VehicleInputFrame ReadGamepad()
+    {
+        var input = Runtime.Input;
+        if (!useGamepad || !input.GamepadConnected)
+        {
+            return VehicleInputFrame.Idle;
+        }
+
+        var stick = input.GetAxis(GamepadAxis.LeftX);
+        var steer = MathF.Abs(stick) > gamepadDeadZone ? MathF.CopySign((MathF.Abs(stick) - gamepadDeadZone) / (1f - gamepadDeadZone), stick) : 0f;
+        if (input.GetButton(GamepadButton.DpadLeft))
+        {
+            steer = -1f;
+        }
+        else if (input.GetButton(GamepadButton.DpadRight))
+        {
+            steer = 1f;
+        }
+
+        var throttle = MathF.Max(0f, input.GetAxis(GamepadAxis.RightTrigger));
+        var brake = MathF.Max(0f, input.GetAxis(GamepadAxis.LeftTrigger));
+        if (input.GetButton(GamepadButton.DpadUp))
+        {
+            throttle = 1f;
+        }
+
+        if (input.GetButton(GamepadButton.DpadDown))
+        {
+            brake = 1f;
+        }
+
+        var flags = VehicleInputFlags.None;
+        if (input.GetButton(GamepadButton.East))
+        {
+            flags |= VehicleInputFlags.Horn;
+        }
+
+        if (input.GetButtonDown(GamepadButton.LeftShoulder))
+        {
+            flags |= VehicleInputFlags.ToggleLeftIndicator;
+        }
+
+        if (input.GetButtonDown(GamepadButton.RightShoulder))
+        {
+            flags |= VehicleInputFlags.ToggleRightIndicator;
+        }
+
+        if (input.GetButtonDown(GamepadButton.North))
+        {
+            flags |= VehicleInputFlags.ToggleHazards;
+        }
+
+        return new VehicleInputFrame(throttle, brake, steer, input.GetButton(GamepadButton.South) ? 1f : 0f, flags);
+    }
+
+    private static float Strongest(float a, float b) => MathF.Abs(a) >= MathF.Abs(b) ? a : b;
+}

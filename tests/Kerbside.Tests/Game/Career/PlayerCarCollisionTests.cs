@@ -1,0 +1,329 @@
+using System.Numerics;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Logging;
+using Kerbside.Engine.Physics;
+using Kerbside.Game.Career;
+using Kerbside.Game.Flow;
+
+namespace Kerbside.Tests.Game.Career;
+
+[Collection("Game")]
+public sealed class PlayerCarCollisionTests
+{
+    [Theory]
+    [InlineData("Hit", 4, false, 8)]
+    [InlineData("Hit", 5, true, 10)]
+    [InlineData("don't", 4, false, 8)]
+    [InlineData("don't", 5, true, 10)]
+    [InlineData("Poles", 6, false, 0)]
+    [InlineData("Car", 6, false, 0)]
+    [InlineData("Character", 6, false, 0)]
+    public void PenalisedContactsCountTwiceAndTheFifthFailsTheLevel(string tag, int contacts, bool fails, int counter)
+    {
+        using var rig = new CareerRig();
+        var lvl = rig.LoadLevel();
+        for (var i = 0; i < contacts; i++)
+        {
+            lvl.Rules.StartCollisionSequence(rig.Contact(tag));
+            rig.Advance(0.5f);
+        }
+
+        rig.Advance(12f);
+
+        Assert.Equal(counter, lvl.Rules.HitCounterValue);
+        Assert.Equal(fails, lvl.Failed.ActiveSelf);
+        Assert.Equal(fails ? LevelOutcome.Failed : LevelOutcome.Playing, lvl.Manager.Outcome);
+    }
+
+    [Fact]
+    public void FiveHitsAtOnceFailTheLevelAboutEightSecondsLater()
+    {
+        using var rig = new CareerRig();
+        var lvl = rig.LoadLevel();
+        for (var i = 0; i < 5; i++)
+        {
+            lvl.Rules.StartCollisionSequence(rig.Contact("Hit"));
+        }
+
+        Assert.Equal(5, lvl.Rules.HitCounterValue);
+        rig.Advance(7.9f);
+        Assert.Equal(10, lvl.Rules.HitCounterValue);
+        Assert.False(lvl.Failed.ActiveSelf);
+        rig.Advance(0.3f);
+        Assert.True(lvl.Failed.ActiveSelf);
+    }
+
+    [Fact]
+    public void AHitObstacleIsGhostedDuringItsNoticeAndTheCrashNoticeShowsForASecond()
+    {
+        using var rig = new CareerRig();
+        var lvl = rig.LoadLevel();
+        var contact = rig.Contact("Hit");
+        var box = (BoxCollider)contact.Collider;
+
+        lvl.Rules.StartCollisionSequence(contact);
+        Assert.True(lvl.Rules.crash!.ActiveSelf);
+        rig.Advance(1.1f);
+        Assert.False(lvl.Rules.crash.ActiveSelf);
+        Assert.True(box.Enabled);
+
+        // The second count, and the ghosting, come after the first notice.
+        rig.Advance(3.1f);
+        Assert.False(box.Enabled);
+        Assert.Equal(2, lvl.Rules.HitCounterValue);
+        rig.Advance(4.1f);
+        Assert.True(box.Enabled);
+    }
+
+    [Theory]
+    [InlineData(0, 250)]
+    [InlineData(3, 250)]
+    [InlineData(4, 250)]
+    [InlineData(5, 0)]
+    [InlineData(9, 0)]
+    public void CompletingPaysTheLevelsCoinsOnlyForTheFirstFiveLevels(int level, int paid)
+    {
+        using var rig = new CareerRig();
+        rig.Rt.Prefs.SetInt("coins", 1000);
+        rig.Rt.Prefs.SetInt("Coin", 7);
+        var lvl = rig.LoadLevel(GameModes.Parking, level, coins: 250);
+
+        lvl.Rules.com();
+
+        Assert.True(lvl.Complete.ActiveSelf);
+        Assert.Equal(1000 + paid, rig.Rt.Prefs.GetInt("coins"));
+        Assert.Equal(7, rig.Rt.Prefs.GetInt("Coin"));
+        Assert.Equal(level + 1, rig.Rt.Prefs.GetInt("ParkingLevelUnlocked"));
+    }
+
+    [Fact]
+    public void ParkingInABayWinsEvenWhenTheCountdownRunsOutDuringTheFinishCamera()
+    {
+        using var rig = new CareerRig();
+        var lvl = rig.LoadLevel(GameModes.EasyParkingMode, 2, coins: 300);
+        var bay = rig.Volume("Parked");
+
+        lvl.Rules.StartTriggerSequence(bay);
+        rig.Step(2);
+        Assert.Equal(RigidBodyConstraints.FreezeAll, lvl.Body.Constraints);
+        Assert.Equal(lvl.References.Position!.Position, lvl.Car.Transform.Position);
+        Assert.False(lvl.Manager.contro!.ActiveSelf);
+        Assert.False(lvl.References.point!.ActiveSelf);
+        Assert.True(lvl.References.p!.ActiveSelf);
+        Assert.True(lvl.References.endcamobj!.ActiveSelf);
+
+        rig.Advance(3f);
+        lvl.Manager.onlevelfailed();
+        Assert.True(rig.Logged("Level failure ignored: the player already reached the finish."));
+        Assert.False(lvl.Failed.ActiveSelf);
+
+        rig.Advance(3.1f);
+        Assert.True(lvl.Complete.ActiveSelf);
+        Assert.Equal(300, rig.Rt.Prefs.GetInt("coins"));
+        Assert.Equal(3, rig.Rt.Prefs.GetInt("EasyParkingModeLevelUnlocked"));
+        Assert.True(bay.Exists());
+    }
+
+    [Fact]
+    public void ASecondPassThroughAFinishPaysNothingMore()
+    {
+        using var rig = new CareerRig();
+        var lvl = rig.LoadLevel(GameModes.Stunt, 0, coins: 100);
+        var end = rig.Volume("END");
+
+        lvl.Rules.StartTriggerSequence(end);
+        rig.Advance(1f);
+        lvl.Rules.StartTriggerSequence(end);
+        rig.Advance(5f);
+
+        Assert.True(lvl.Complete.ActiveSelf);
+        Assert.Equal(100, rig.Rt.Prefs.GetInt("coins"));
+        Assert.True(rig.Logged("Level success ignored: the level already ended in success."));
+    }
+
+    [Fact]
+    public void AFailVolumeFreezesTheCarAndFailsASecondLater()
+    {
+        using var rig = new CareerRig();
+        var lvl = rig.LoadLevel();
+        lvl.Rules.StartTriggerSequence(rig.Volume("Failed"));
+        rig.Step(2);
+        Assert.Equal(RigidBodyConstraints.FreezeAll, lvl.Body.Constraints);
+        rig.Advance(0.9f);
+        Assert.False(lvl.Failed.ActiveSelf);
+        rig.Advance(0.2f);
+        Assert.True(lvl.Failed.ActiveSelf);
+        Assert.All(new[] { "ParkingLevelUnlocked", "coins" }, k => Assert.False(rig.Rt.Prefs.HasKey(k)));
+    }
+
+    [Fact]
+    public void AVolumeDestroyedBeforeItsFirstStepDoesNothing()
+    {
+        using var rig = new CareerRig();
+        var lvl = rig.LoadLevel();
+        var volume = rig.Volume("Failed");
+
+        lvl.Rules.StartTriggerSequence(volume);
+        rig.Rt.Destroy(volume.Object);
+        rig.Advance(2f);
+
+        Assert.Equal(RigidBodyConstraints.None, lvl.Body.Constraints);
+        Assert.False(lvl.Failed.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("R", nameof(PlayerCarCollision.Right))]
+    [InlineData("L", nameof(PlayerCarCollision.Left))]
+    [InlineData("S", nameof(PlayerCarCollision.Stop))]
+    [InlineData("U", nameof(PlayerCarCollision.Uturn))]
+    [InlineData("SPEED", nameof(PlayerCarCollision.Speed))]
+    [InlineData("H", nameof(PlayerCarCollision.Horn))]
+    public void PromptVolumesShowTheirPromptForOnePointNineSecondsAndAreUsedUp(string tag, string field)
+    {
+        using var rig = new CareerRig();
+        var lvl = rig.LoadLevel(GameModes.Drive);
+        var prompts = new Dictionary<string, SceneObject>();
+        foreach (var name in new[] { "Right", "Left", "Stop", "Uturn", "Speed", "Horn" })
+        {
+            var prompt = rig.Rt.CreateObject(name, lvl.Canvas);
+            prompt.SetActive(false);
+            typeof(PlayerCarCollision).GetField(name)!.SetValue(lvl.Rules, prompt);
+            prompts[name] = prompt;
+        }
+
+        var volume = rig.Volume(tag);
+        lvl.Rules.StartTriggerSequence(volume);
+        rig.Step(2);
+        Assert.False(volume.Exists());
+        Assert.Equal(new[] { field }, prompts.Where(p => p.Value.ActiveSelf).Select(p => p.Key));
+        rig.Advance(1.8f);
+        Assert.True(prompts[field].ActiveSelf);
+        rig.Advance(0.2f);
+        Assert.False(prompts[field].ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("SPEED", false)]
+    [InlineData("Speed", true)]
+    [InlineData("speed", false)]
+    public void TagsAreMatchedExactly(string tag, bool graded)
+    {
+        using var rig = new CareerRig();
+        var lvl = rig.LoadLevel(GameModes.Drive);
+        rig.Rt.CreateObject("Traffic rules").AddComponent<CarTrafficRules>();
+        rig.Step();
+
+        lvl.Rules.StartTriggerSequence(rig.Volume(tag));
+        rig.Step(2);
+
+        Assert.Equal(graded, rig.Logged("Traffic rule passed: Speed"));
+    }
+
+    [Fact]
+    public void AUsedUpVolumeActsOnceEvenWhenTwoOfTheCarsCollidersEnterItTogether()
+    {
+        using var rig = new CareerRig();
+        var lvl = rig.LoadLevel(GameModes.Drive);
+        rig.Rt.CreateObject("Traffic rules").AddComponent<CarTrafficRules>();
+        rig.Step();
+        var volume = rig.Volume("Speed");
+
+        lvl.Rules.StartTriggerSequence(volume);
+        lvl.Rules.StartTriggerSequence(volume);
+        rig.Step(2);
+
+        Assert.Equal(1, rig.LogCount("Traffic rule passed: Speed"));
+    }
+
+    [Theory]
+    [InlineData(29f, true)]
+    [InlineData(31f, false)]
+    public void TheLevel5StopCameraShowsOnlyForASlowCarAndTheVolumeIsUsedUpEitherWay(float kmh, bool stops)
+    {
+        using var rig = new CareerRig();
+        var lvl = rig.LoadLevel(GameModes.Drive, 4);
+        var stopCam = rig.Rt.CreateObject("Level 5 camera");
+        stopCam.SetActive(false);
+        lvl.Rules.Level5Cam = stopCam;
+        var rules = rig.Rt.CreateObject("Traffic rules").AddComponent<CarTrafficRules>();
+        var graded = rig.Rt.CreateObject("Graded car");
+        graded.AddComponent<RigidBody>().UseGravity = false;
+        rules.Car = graded.AddComponent<Kerbside.Platform.Vehicles.VehicleController>();
+        rig.Step();
+        graded.GetComponent<RigidBody>()!.Velocity = new Vector3(0, 0, kmh / 3.6f);
+        var volume = rig.Volume("Level5Car");
+
+        lvl.Rules.StartTriggerSequence(volume);
+        rig.Step();
+
+        Assert.False(volume.Exists());
+        Assert.Equal(stops, stopCam.ActiveSelf);
+        Assert.Equal(stops ? RigidBodyConstraints.FreezeAll : RigidBodyConstraints.None, lvl.Body.Constraints);
+        rig.Advance(0.6f);
+        Assert.Equal(RigidBodyConstraints.None, lvl.Body.Constraints);
+    }
+
+    [Fact]
+    public void ACheckpointIsRememberedAndStays()
+    {
+        using var rig = new CareerRig();
+        var lvl = rig.LoadLevel();
+        var checkpoint = rig.Volume("checkpoint", new Vector3(5, 0, 5));
+
+        lvl.Rules.StartTriggerSequence(checkpoint);
+        rig.Step(2);
+
+        Assert.Same(checkpoint.Transform, lvl.Rules.LastCheckpointPassed);
+        Assert.True(checkpoint.Exists());
+    }
+
+    [Theory]
+    [InlineData(true, true, "checkpoint")]
+    [InlineData(true, false, "checkpoint")]
+    [InlineData(false, true, "finish")]
+    [InlineData(false, false, "unchanged")]
+    public void RespawnGoesToTheLastCheckpointElseTheFinishPoseElseNowhere(bool checkpointPassed, bool finishPose, string expected)
+    {
+        using var rig = new CareerRig();
+        var lvl = rig.LoadLevel();
+        var checkpointAt = new Vector3(5, 1, -8);
+        var start = new Vector3(-3, 0, 2);
+        if (checkpointPassed)
+        {
+            lvl.Rules.StartTriggerSequence(rig.Volume("checkpoint", checkpointAt));
+            rig.Step(2);
+        }
+
+        if (!finishPose)
+        {
+            lvl.References.Position = null;
+        }
+
+        lvl.Car.Transform.Position = start;
+        lvl.Body.Velocity = new Vector3(0, 0, 4);
+        lvl.Rules.Respawn();
+
+        var where = expected switch
+        {
+            "checkpoint" => checkpointAt,
+            "finish" => new Vector3(40, 0, 12),
+            _ => start,
+        };
+        Assert.Equal(where, lvl.Car.Transform.Position);
+        Assert.Equal(!checkpointPassed, rig.Rt.Log.Contains("Respawn failed → LastCheckpointPassed is NULL.", LogLevel.Warning));
+        Assert.Equal(!checkpointPassed && finishPose, rig.Rt.Log.Contains("Using fallback respawn position.", LogLevel.Warning));
+        Assert.Equal(!checkpointPassed && !finishPose, rig.Rt.Log.Contains("No fallback respawn point found!", LogLevel.Error));
+        Assert.Equal(new Vector3(0, 0, 4), lvl.Body.Velocity);
+        Assert.Equal(RigidBodyConstraints.None, lvl.Body.Constraints);
+    }
+
+    [Fact]
+    public void TheFirstLiveRulesKeepThePlace()
+    {
+        using var rig = new CareerRig();
+        var lvl = rig.LoadLevel();
+        rig.Rt.CreateObject("Second car").AddComponent<PlayerCarCollision>();
+
+        Assert.Same(lvl.Rules, PlayerCarCollision.ins);
+    }
+}
