@@ -15,6 +15,6 @@ public static class UiTheme
     public static readonly Color Muted = new(0.36f, 0.40f, 0.48f, 1f);
     public static readonly Color Text = new(0.97f, 0.97f, 0.99f, 1f);
     public static readonly Color TextDim = new(0.72f, 0.76f, 0.84f, 1f);
-    public static readonly Color Lock = new(0.05f, 0.06f, 0.09f, 0.72f);
+    public static readonly Color Lock = new(0.05f, 0.07f, 0.11f, 0.9f);
     public static readonly Color Highlight = new(1.00f, 0.84f, 0.25f, 0.95f);
 }

@@ -111,7 +111,7 @@ public static class MainMenuScene
 
         var wallet = UiKit.Image(header, "CoinBarImage", UiAnchor.MiddleRight, new Vector2(-230, 0), new Vector2(360, 84), UiTheme.Panel, corner: 42f);
         UiKit.Image(wallet.Object, "Coin", UiAnchor.MiddleLeft, new Vector2(46, 0), new Vector2(64, 64), UiTheme.Accent, corner: 32f, sprite: "coin");
-        var coins = UiKit.Label(wallet.Object, "Coins", "0", UiAnchor.Center, new Vector2(30, 0), new Vector2(220, 80), 48f, UiTheme.Accent, UiAlignment.MiddleLeft, bold: true);
+        var coins = UiKit.Label(wallet.Object, "Coins", "0", UiAnchor.Center, new Vector2(60, 0), new Vector2(220, 80), 48f, UiTheme.Accent, UiAlignment.MiddleLeft, bold: true);
         menu.coins.Add(coins);
         UiKit.Button(header, "CoinOffer", "+1000", UiAnchor.MiddleRight, new Vector2(-50, 0), new Vector2(150, 84), UiTheme.Good, menu.OnClick_CoinsRewardAds, 36f);
     }
@@ -398,7 +398,7 @@ public static class MainMenuScene
         var filler = sceneLoading.AddComponent<LoadingFiller>();
         filler.cooldown = strip;
         filler.coolingDown = true;
-        filler.waitTime = 0.03f;
+        filler.waitTime = 0.33f;
         var anim = dots.AddComponent<LoadingAnimation>();
         anim.images = dotImages;
         anim.delay = 0.25f;
