@@ -6,15 +6,22 @@ using Kerbside.Engine.Physics;
 namespace Kerbside.Bench.Micro;
 
 /// <summary>
-/// Physics costs in a career-sized level: 300 static colliders (kerbs, poles, cones, buildings),
-/// 16 checkpoint triggers and two cars driven round in circles through them. A step must allocate
-/// nothing in steady state, and be small enough for the headless host's 1,000× real time (50 steps
-/// and 60 frames a game second in a millisecond).
+/// Physics costs in a career-sized level: 300 static colliders (ground tiles, kerbs, poles,
+/// buildings), 16 checkpoint triggers and two cars driven round circles through them on four
+/// ray-cast springs each, as the vehicle controller holds a car up. A step must allocate nothing
+/// in steady state, and be small enough for the headless host's 1,000× real time (50 steps and
+/// 60 frames of a game second in a millisecond).
 /// </summary>
 [MemoryDiagnoser]
 public class PhysicsBenchmarks
 {
     private const float Step = 0.02f;
+    private const float RideHeight = 0.6f;
+
+    private static readonly Vector3[] Corners =
+    [
+        new(-0.8f, 0f, 1.4f), new(0.8f, 0f, 1.4f), new(-0.8f, 0f, -1.4f), new(0.8f, 0f, -1.4f),
+    ];
 
     private readonly List<Collider> _overlaps = new();
     private Runtime _runtime = null!;
@@ -29,8 +36,8 @@ public class PhysicsBenchmarks
         _runtime.Step(1f / 60f);
         _world = _runtime.ActiveScene.Physics;
         BuildLevel();
-        _car = Car("Car", new Vector3(-6f, 0.6f, 0f));
-        _second = Car("Second", new Vector3(6f, 0.6f, 0f));
+        _car = Car("Car", new Vector3(-6f, 1f, 0f));
+        _second = Car("Second", new Vector3(6f, 1f, 0f));
 
         // Settle and warm every path (contacts, trigger pairs, pools) before measuring.
         for (var i = 0; i < 500; i++)
@@ -42,7 +49,7 @@ public class PhysicsBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _runtime.Dispose();
 
-    /// <summary>One fixed step with its event dispatch, as the runtime does it.</summary>
+    /// <summary>One fixed step with its event dispatch, as the runtime does it, and the cars' eight wheel rays.</summary>
     [Benchmark]
     public void StepWorld()
     {
@@ -52,7 +59,7 @@ public class PhysicsBenchmarks
         _world.DispatchEvents();
     }
 
-    /// <summary>A whole headless frame (1/60 s): behaviours, at most one physics step, the rest of the frame.</summary>
+    /// <summary>A whole headless frame (1/60 s): at most one physics step and the rest of the frame.</summary>
     [Benchmark]
     public void RuntimeFrame()
     {
@@ -62,15 +69,30 @@ public class PhysicsBenchmarks
     }
 
     [Benchmark]
-    public bool RaycastDown() => _world.Raycast(_car.Transform.Position + new Vector3(0f, 2f, 0f), -Vector3.UnitY, 10f, out _);
+    public bool RaycastDown() => _world.Raycast(_car.Transform.Position, -Vector3.UnitY, 10f, out _);
 
     [Benchmark]
     public int OverlapSphere() => _world.OverlapSphere(_car.Transform.Position + (_car.Transform.Forward * 4f), 2f, ~0, _overlaps);
 
-    private static void Drive(RigidBody car, float turn)
+    /// <summary>Round a 10 m circle at 8 m/s, for ever the same path, so the measured state does not drift.</summary>
+    private void Drive(RigidBody car, float turn)
     {
-        car.AddRelativeForce(new Vector3(0f, 0f, 3000f));
-        car.AddTorque(new Vector3(0f, 1500f * turn, 0f));
+        var t = car.Transform;
+        var up = t.Up;
+        for (var i = 0; i < Corners.Length; i++)
+        {
+            var mount = t.TransformPoint(Corners[i]);
+            if (_world.Raycast(mount, -up, RideHeight * 2f, out var hit, ~(1 << 13)))
+            {
+                var compression = RideHeight - hit.Distance;
+                var damping = Vector3.Dot(car.GetPointVelocity(mount), up);
+                car.AddForceAtPosition(up * ((compression * 40000f) - (damping * 3000f)), mount);
+            }
+        }
+
+        var v = car.Velocity;
+        car.AngularVelocity = new Vector3(0f, 0.8f * turn, 0f);
+        car.Velocity = (t.Forward * 8f) + new Vector3(0f, v.Y, 0f);
     }
 
     private RigidBody Car(string name, Vector3 at)
@@ -80,28 +102,36 @@ public class PhysicsBenchmarks
         car.Layer = 13;
         var body = car.AddComponent<RigidBody>();
         body.Mass = 1200f;
-        body.LinearDrag = 0.5f;
-        body.AngularDrag = 2f;
-        body.Friction = 0.05f;
+        body.CenterOfMass = new Vector3(0f, 0.3f, 0f);
         body.Constraints = RigidBodyConstraints.FreezeRotationX | RigidBodyConstraints.FreezeRotationZ;
         var chassis = _runtime.CreateObject("Chassis", car);
-        chassis.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.8f, 4f);
+        chassis.Layer = 13;
+        chassis.Transform.LocalPosition = new Vector3(0f, 0.5f, 0f);
+        chassis.AddComponent<BoxCollider>().Size = new Vector3(1.8f, 0.6f, 4f);
         var cabin = _runtime.CreateObject("Cabin", car);
-        cabin.Transform.LocalPosition = new Vector3(0f, 0.7f, -0.3f);
+        cabin.Layer = 13;
+        cabin.Transform.LocalPosition = new Vector3(0f, 1.1f, -0.3f);
         cabin.AddComponent<BoxCollider>().Size = new Vector3(1.6f, 0.6f, 2f);
         return body;
     }
 
     private void BuildLevel()
     {
-        Static("Ground", new Vector3(0f, -0.5f, 0f), new Vector3(200f, 1f, 200f));
+        // Ground in 40 m tiles: Jitter2's contact search slows down against very large boxes.
+        for (var x = -2; x <= 2; x++)
+        {
+            for (var z = -2; z <= 2; z++)
+            {
+                Static($"Ground{x}{z}", new Vector3(x * 40f, -0.5f, z * 40f), new Vector3(40f, 1f, 40f));
+            }
+        }
 
-        // Kerbs, poles and cones round an open square, buildings beyond: 299 more statics.
+        // Kerbs, poles and buildings round an open square: 275 more statics.
         var placed = 0;
-        for (var ring = 0; placed < 299; ring++)
+        for (var ring = 0; placed < 275; ring++)
         {
             var radius = 30f + (ring * 6f);
-            for (var i = 0; i < 40 && placed < 299; i++, placed++)
+            for (var i = 0; i < 40 && placed < 275; i++, placed++)
             {
                 var angle = i * MathF.Tau / 40f;
                 var at = new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Mathematics;
+using Kerbside.Engine.Physics;
 
 namespace Kerbside.Engine.Core;
 
@@ -250,9 +251,16 @@ public sealed class Transform
 
     internal void RemoveChild(Transform child) => _children.Remove(child);
 
+    /// <summary>The physics world of static colliders whose pose depends on this transform; told of every own change.</summary>
+    internal PhysicsWorld? StaticWatcher { get; set; }
+
+    /// <summary>How many static colliders depend on this transform.</summary>
+    internal int StaticWatchCount { get; set; }
+
     private void MarkDirty()
     {
         Version++;
+        StaticWatcher?.OnStaticTransformChanged();
         Invalidate();
     }
 

@@ -111,7 +111,8 @@ public abstract class Collider : Component
 
     internal Vector3 BuiltScale { get; set; }
 
-    internal int CachedLayer { get; set; }
+    /// <summary>Transforms a static collider's pose hangs from, each told to report its moves.</summary>
+    internal List<Transform> Watched { get; } = new();
 
     internal int QueryStamp { get; set; }
 

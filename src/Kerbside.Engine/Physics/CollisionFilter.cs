@@ -10,7 +10,7 @@ namespace Kerbside.Engine.Physics;
 /// The broad phase asks first, every step, before shapes are tested; the narrow phase asks again
 /// (a false there turns a detected contact into nothing) and smooths mesh edges.
 /// </summary>
-public sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
+internal sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
 {
     private readonly PhysicsWorld _world;
     private readonly TriangleEdgeCollisionFilter _edges = new();
@@ -36,16 +36,11 @@ public sealed class CollisionFilter : IBroadPhaseFilter, INarrowPhaseFilter
         return bodyA != bodyB && (bodyA == null || bodyB == null || bodyA.MotionType != MotionType.Static || bodyB.MotionType != MotionType.Static);
     }
 
-    public static long BroadCalls, NarrowCalls;
-
-    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => Count() &&
-        (proxyA is not IColliderShape a || proxyB is not IColliderShape b || _world.MakesContact(a.Owner, b.Owner));
-
-    private static bool Count() { BroadCalls++; return true; }
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
+        proxyA is not IColliderShape a || proxyB is not IColliderShape b || _world.MakesContact(a.Owner, b.Owner);
 
     public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
     {
-        NarrowCalls++;
         if (shapeA is IColliderShape a && shapeB is IColliderShape b && !_world.MakesContact(a.Owner, b.Owner))
         {
             return false;

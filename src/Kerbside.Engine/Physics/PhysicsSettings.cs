@@ -18,6 +18,7 @@ public sealed class PhysicsSettings
     private int _solverIterations = 6;
     private int _relaxationIterations = 4;
     private int _nextColliderId;
+    private bool _auxiliaryContacts;
 
     public PhysicsSettings()
     {
@@ -83,6 +84,20 @@ public sealed class PhysicsSettings
         {
             ArgumentOutOfRangeException.ThrowIfNegative(value);
             _relaxationIterations = value;
+            Version++;
+        }
+    }
+
+    /// <summary>
+    /// Jitter2's extra contact points between flat faces: steadier boxes coming to rest, at about
+    /// a third more per step for a car on the ground. Off by default: cars stand on their wheels.
+    /// </summary>
+    public bool AuxiliaryContactPoints
+    {
+        get => _auxiliaryContacts;
+        set
+        {
+            _auxiliaryContacts = value;
             Version++;
         }
     }

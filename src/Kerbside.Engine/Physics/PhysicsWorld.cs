@@ -37,11 +37,14 @@ public sealed class PhysicsWorld : IDisposable
     private readonly ContactTracker _tracker = new();
     private readonly List<IDynamicTreeProxy> _candidates = new(64);
     private readonly List<Arbiter> _arbiters = new();
+    private readonly List<Collider> _triggers = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private PhysicsSettings? _settings;
     private World? _world;
     private bool _attachmentsDirty;
+    private bool _staticsMoved;
+    private bool _triggerListDirty;
     private bool _purgeContacts;
     private int _settingsVersion = -1;
     private float _appliedStep = -1f;
@@ -81,24 +84,15 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         var world = EnsureWorld();
-        var t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         ApplySettings(dt);
         Sync(dt, step: true);
-        var t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         world.Step(dt, false);
-        var t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         Pull();
-        var t3 = System.Diagnostics.Stopwatch.GetTimestamp();
         _tracker.BeginPass();
         FindTriggerOverlaps(world);
-        var t4 = System.Diagnostics.Stopwatch.GetTimestamp();
         FindContacts();
         _tracker.EndPass();
-        var t5 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Prof[0] += t1 - t0; Prof[1] += t2 - t1; Prof[2] += t3 - t2; Prof[3] += t4 - t3; Prof[4] += t5 - t4;
     }
-
-    public static readonly long[] Prof = new long[5];
 
     internal void DispatchEvents() => _tracker.Dispatch(Runtime);
 
@@ -148,6 +142,7 @@ public sealed class PhysicsWorld : IDisposable
         world.Gravity = s.Gravity.ToJ();
         world.SubstepCount = s.SubstepCount > 0 ? s.SubstepCount : Math.Max(1, (int)MathF.Ceiling((dt * 60f) - 1e-3f));
         world.SolverIterations = (s.SolverIterations, s.RelaxationIterations);
+        world.EnableAuxiliaryContactPoints = s.AuxiliaryContactPoints;
         if (s.Version != _settingsVersion)
         {
             // The layer matrix may have changed: contacts it now forbids must go.
@@ -160,19 +155,6 @@ public sealed class PhysicsWorld : IDisposable
 
     private void Sync(float dt, bool step)
     {
-        for (var i = 0; i < _bodies.Count; i++)
-        {
-            if (_bodies[i].Object.Scene.Physics != this)
-            {
-                _movingBodies.Add(_bodies[i]);
-            }
-        }
-
-        if (_movingBodies.Count > 0)
-        {
-            MoveBodiesToTheirScenes();
-        }
-
         SyncColliders();
         for (var i = 0; i < _pending.Count; i++)
         {
@@ -193,80 +175,83 @@ public sealed class PhysicsWorld : IDisposable
 
     private void SyncColliders()
     {
+        // Static colliders are looked at only after a transform they hang from changed (the
+        // transforms tell us), a shape changed, or a body appeared that may adopt them.
         var recheck = _attachmentsDirty;
-        _attachmentsDirty = false;
-        for (var i = 0; i < _colliders.Count; i++)
+        if (_staticsMoved || recheck)
         {
-            var c = _colliders[i];
-            if (c.Pending)
+            _staticsMoved = false;
+            _attachmentsDirty = false;
+            for (var i = 0; i < _colliders.Count; i++)
             {
-                continue;
-            }
-
-            if (c.Object.Scene.Physics != this)
-            {
-                _movingColliders.Add(c);
-                continue;
-            }
-
-            var layer = c.Object.Layer;
-            if (layer != c.CachedLayer)
-            {
-                c.CachedLayer = layer;
-                _purgeContacts = true;
-            }
-
-            var body = c.Body;
-            if (body == null)
-            {
-                var key = ChainKey(c.Transform, null, out _);
-                if (key == c.PoseKey && !c.ShapeDirty && !recheck)
+                var c = _colliders[i];
+                if (c.Pending)
                 {
                     continue;
                 }
 
-                if (!c.IsMesh && FindBody(c) != null)
+                if (c.Body == null)
                 {
-                    // A body now sits above it: it joins that body.
-                    Unresolve(c);
-                    continue;
+                    SyncStatic(c, recheck);
                 }
-
-                if (key != c.PoseKey || c.ShapeDirty)
+                else
                 {
-                    UpdateStatic(c, key);
+                    SyncAttached(c, recheck);
                 }
             }
-            else
-            {
-                var key = ChainKey(c.Transform, body.Transform, out var underBody);
-                if (!underBody || (recheck && FindBody(c) != body))
-                {
-                    Unresolve(c);
-                    continue;
-                }
 
-                if (key != c.PoseKey || c.ShapeDirty)
-                {
-                    // A child collider moved relative to its body, or changed shape.
-                    body.ShapesDirty = true;
-                }
-            }
+            return;
         }
 
-        if (_movingColliders.Count == 0)
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var colliders = _bodies[i].Colliders;
+            for (var j = colliders.Count - 1; j >= 0; j--)
+            {
+                SyncAttached(colliders[j], false);
+            }
+        }
+    }
+
+    private void SyncStatic(Collider c, bool recheck)
+    {
+        var key = ChainKey(c.Transform, null, out _);
+        if (key == c.PoseKey && !c.ShapeDirty && !recheck)
         {
             return;
         }
 
-        foreach (var c in _movingColliders)
+        if (!c.IsMesh && FindBody(c) != null)
         {
-            RemoveCollider(c, forGood: false);
-            c.Object.Scene.Physics.AddCollider(c);
+            // A body now sits above it: it joins that body.
+            Unresolve(c);
+            return;
         }
 
-        _movingColliders.Clear();
+        if (key != c.PoseKey || c.ShapeDirty)
+        {
+            UpdateStatic(c, key);
+        }
     }
+
+    private void SyncAttached(Collider c, bool recheck)
+    {
+        var body = c.Body!;
+        var key = ChainKey(c.Transform, body.Transform, out var underBody);
+        if (!underBody || (recheck && FindBody(c) != body))
+        {
+            Unresolve(c);
+            return;
+        }
+
+        if (key != c.PoseKey || c.ShapeDirty)
+        {
+            // A child collider moved relative to its body, or changed shape.
+            body.ShapesDirty = true;
+        }
+    }
+
+    internal void OnStaticTransformChanged() => _staticsMoved = true;
 
     private void MoveBodiesToTheirScenes()
     {
@@ -466,63 +451,90 @@ public sealed class PhysicsWorld : IDisposable
 
     private void FindTriggerOverlaps(World world)
     {
-        var tree = world.DynamicTree;
+        if (_triggerListDirty)
+        {
+            _triggerListDirty = false;
+            _triggers.Clear();
+            foreach (var c in _colliders)
+            {
+                if (c.IsTrigger && c.Shapes.Count > 0)
+                {
+                    _triggers.Add(c);
+                }
+            }
+        }
+
         for (var i = 0; i < _bodies.Count; i++)
         {
             var colliders = _bodies[i].Colliders;
             for (var j = 0; j < colliders.Count; j++)
             {
                 var c = colliders[j];
-                var shapes = c.Shapes;
-                for (var k = 0; k < shapes.Count; k++)
+                if (c.Shapes.Count == 0)
                 {
-                    var shape = shapes[k];
-                    var box = shape.WorldBoundingBox;
-                    _candidates.Clear();
-                    tree.Query(_candidates, box);
-                    for (var n = 0; n < _candidates.Count; n++)
+                    continue;
+                }
+
+                if (c.IsTrigger)
+                {
+                    // A trigger carried by a body meets anything: ask the broad phase.
+                    QueryAround(world.DynamicTree, c);
+                    continue;
+                }
+
+                // A solid collider of a body meets only triggers; a level has few, so a plain
+                // walk over their boxes beats a tree query.
+                for (var k = 0; k < _triggers.Count; k++)
+                {
+                    var t = _triggers[k];
+                    if (t.Host != c.Host)
                     {
-                        if (_candidates[n] is not IColliderShape found)
-                        {
-                            continue;
-                        }
-
-                        var other = found.Owner;
-                        if (other.Host == c.Host || (!c.IsTrigger && !other.IsTrigger))
-                        {
-                            continue;
-                        }
-
-                        // A pair of two bodies is tested once, from the side with the lower id.
-                        if (other.Body != null && other.Id < c.Id)
-                        {
-                            continue;
-                        }
-
-                        if (!PairAllowed(c, other) || _tracker.TriggerSeenThisPass(ContactTracker.Key(c, other)))
-                        {
-                            continue;
-                        }
-
-                        if (!Overlaps(shape, (RigidBodyShape)found))
-                        {
-                            continue;
-                        }
-
-                        if (c.IsTrigger)
-                        {
-                            _tracker.ReportTrigger(c, other);
-                        }
-                        else
-                        {
-                            _tracker.ReportTrigger(other, c);
-                        }
+                        TestPair(t, c);
                     }
+                }
+            }
+        }
+    }
+
+    private void QueryAround(DynamicTree tree, Collider trigger)
+    {
+        foreach (var shape in trigger.Shapes)
+        {
+            _candidates.Clear();
+            tree.Query(_candidates, shape.WorldBoundingBox);
+            for (var n = 0; n < _candidates.Count; n++)
+            {
+                if (_candidates[n] is IColliderShape found && found.Owner.Host != trigger.Host)
+                {
+                    TestPair(trigger, found.Owner);
                 }
             }
         }
 
         _candidates.Clear();
+    }
+
+    /// <summary>Reports the pair if its shapes overlap; a pair seen once this pass is not tested again.</summary>
+    private void TestPair(Collider trigger, Collider other)
+    {
+        if (!PairAllowed(trigger, other) || _tracker.TriggerSeenThisPass(ContactTracker.Key(trigger, other)))
+        {
+            return;
+        }
+
+        foreach (var a in trigger.Shapes)
+        {
+            var boxA = a.WorldBoundingBox;
+            foreach (var b in other.Shapes)
+            {
+                var boxB = b.WorldBoundingBox;
+                if (!JBoundingBox.Disjoint(boxA, boxB) && Overlaps(a, b))
+                {
+                    _tracker.ReportTrigger(trigger, other);
+                    return;
+                }
+            }
+        }
     }
 
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)
@@ -567,8 +579,25 @@ public sealed class PhysicsWorld : IDisposable
                     (c1, c2) = (c2, c1);
                 }
 
+                if (!MakesContact(c1, c2))
+                {
+                    // Its filter changed since the contact began (a layer, a trigger flag): it ends.
+                    _arbiters.Add(arbiter);
+                    continue;
+                }
+
                 _tracker.ReportContact(c1, c2, ref data, body1, arbiter.Body2);
             }
+        }
+
+        if (_arbiters.Count > 0)
+        {
+            foreach (var arbiter in _arbiters)
+            {
+                _world!.Remove(arbiter);
+            }
+
+            _arbiters.Clear();
         }
     }
 
@@ -912,6 +941,7 @@ public sealed class PhysicsWorld : IDisposable
         // Its pairs change kind (trigger ↔ solid): end them now; the next step finds them anew.
         _tracker.OnColliderRemoved(c);
         _purgeContacts = true;
+        _triggerListDirty = true;
         if (c.Body != null)
         {
             // Triggers carry no mass.
@@ -919,7 +949,11 @@ public sealed class PhysicsWorld : IDisposable
         }
     }
 
-    internal void OnColliderShapeChanged(Collider c) => c.ShapeDirty = true;
+    internal void OnColliderShapeChanged(Collider c)
+    {
+        c.ShapeDirty = true;
+        _staticsMoved = true;
+    }
 
     private void Unresolve(Collider c)
     {
@@ -936,7 +970,6 @@ public sealed class PhysicsWorld : IDisposable
             return;
         }
 
-        c.CachedLayer = c.Object.Layer;
         var body = FindBody(c);
         if (body != null && c.IsMesh)
         {
@@ -998,8 +1031,10 @@ public sealed class PhysicsWorld : IDisposable
             _world.Remove(c.Host);
         }
 
+        Unwatch(c);
         c.Body = null;
         c.Host = null;
+        _triggerListDirty = true;
     }
 
     private void UpdateStatic(Collider c, long key)
@@ -1015,6 +1050,35 @@ public sealed class PhysicsWorld : IDisposable
         // Moving a static body wakes whatever rests on it.
         c.Host.Position = c.Transform.Position.ToJ();
         c.Host.Orientation = c.Transform.Rotation.ToJ();
+
+        // It may hang from other transforms now (a re-parent).
+        Unwatch(c);
+        Watch(c);
+    }
+
+    /// <summary>Asks every transform the static collider's pose depends on to tell us when it moves.</summary>
+    private void Watch(Collider c)
+    {
+        for (var t = c.Transform; t != null; t = t.Parent)
+        {
+            t.StaticWatcher = this;
+            t.StaticWatchCount++;
+            c.Watched.Add(t);
+        }
+    }
+
+    private static void Unwatch(Collider c)
+    {
+        foreach (var t in c.Watched)
+        {
+            if (--t.StaticWatchCount <= 0)
+            {
+                t.StaticWatchCount = 0;
+                t.StaticWatcher = null;
+            }
+        }
+
+        c.Watched.Clear();
     }
 
     private void BuildStatic(Collider c)
@@ -1031,6 +1095,8 @@ public sealed class PhysicsWorld : IDisposable
         var scale = AbsScale(c.Transform);
         c.BuiltScale = scale;
         c.PoseKey = ChainKey(c.Transform, null, out _);
+        Watch(c);
+        _triggerListDirty = true;
         var offset = (c.Center * scale).ToJ();
         Exception? failure = null;
         try
@@ -1226,6 +1292,7 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         jb.SetMassInertia(inertia, b.Mass);
+        _triggerListDirty = true;
         b.BuiltCenterOfMass = com;
         b.BuiltScale = AbsScale(b.Transform);
         b.ShapesDirty = false;
@@ -1316,6 +1383,7 @@ public sealed class PhysicsWorld : IDisposable
 
         foreach (var c in _colliders)
         {
+            Unwatch(c);
             c.Shapes.Clear();
             c.Host = null;
             c.Body = null;

@@ -332,7 +332,13 @@ public sealed class AdsManager : Behaviour
         CallAfter(RetryDelay(retryAttempt_inter), LoadInterstitial);
     }
 
-    private void OnInterstitialDisplayFailed(string unit, AdError error, AdInfo info) => LoadInterstitial();
+    private void OnInterstitialDisplayFailed(string unit, AdError error, AdInfo info)
+    {
+        // No ad came up: the loading overlays must not stay over the game until some later ad closes.
+        adloadingImage.SetActiveIfSet(false);
+        adloadingResume.SetActiveIfSet(false);
+        LoadInterstitial();
+    }
 
     private void OnInterstitialRevenuePaid(string unit, AdInfo info)
     {
@@ -399,6 +405,7 @@ public sealed class AdsManager : Behaviour
 
     private void OnRewardedDisplayFailed(string unit, AdError error, AdInfo info)
     {
+        adloadingImage.SetActiveIfSet(false);
         RunStoredFailure();
         LoadRewardedAd();
     }
@@ -476,7 +483,11 @@ public sealed class AdsManager : Behaviour
         Sdk?.LoadAppOpenAd(AppOpenAdUnitId);
     }
 
-    private void OnAppOpenDisplayFailed(string unit, AdError error, AdInfo info) => loadAppOpen();
+    private void OnAppOpenDisplayFailed(string unit, AdError error, AdInfo info)
+    {
+        adloadingImage.SetActiveIfSet(false);
+        loadAppOpen();
+    }
 
     private void OnAppOpenHidden(string unit, AdInfo info)
     {
@@ -711,16 +722,54 @@ public sealed class AdsManager : Behaviour
 
     private static readonly Dictionary<string, string> LanguageByCode = new(StringComparer.OrdinalIgnoreCase)
     {
-        ["af"] = "Afrikaans", ["ar"] = "Arabic", ["eu"] = "Basque", ["be"] = "Belarusian", ["bg"] = "Bulgarian",
-        ["ca"] = "Catalan", ["zh"] = "Chinese", ["cs"] = "Czech", ["da"] = "Danish", ["nl"] = "Dutch",
-        ["en"] = "English", ["et"] = "Estonian", ["fo"] = "Faroese", ["fi"] = "Finnish", ["fr"] = "French",
-        ["de"] = "German", ["el"] = "Greek", ["he"] = "Hebrew", ["iw"] = "Hebrew", ["is"] = "Icelandic",
-        ["id"] = "Indonesian", ["in"] = "Indonesian", ["it"] = "Italian", ["ja"] = "Japanese", ["ko"] = "Korean",
-        ["lv"] = "Latvian", ["lt"] = "Lithuanian", ["no"] = "Norwegian", ["nb"] = "Norwegian", ["nn"] = "Norwegian",
-        ["pl"] = "Polish", ["pt"] = "Portuguese", ["ro"] = "Romanian", ["ru"] = "Russian", ["sh"] = "SerboCroatian",
-        ["sr"] = "SerboCroatian", ["hr"] = "SerboCroatian", ["bs"] = "SerboCroatian", ["sk"] = "Slovak",
-        ["sl"] = "Slovenian", ["es"] = "Spanish", ["sv"] = "Swedish", ["th"] = "Thai", ["tr"] = "Turkish",
-        ["uk"] = "Ukrainian", ["vi"] = "Vietnamese", ["hi"] = "Hindi", ["hu"] = "Hungarian",
+        ["af"] = "Afrikaans",
+        ["ar"] = "Arabic",
+        ["eu"] = "Basque",
+        ["be"] = "Belarusian",
+        ["bg"] = "Bulgarian",
+        ["ca"] = "Catalan",
+        ["zh"] = "Chinese",
+        ["cs"] = "Czech",
+        ["da"] = "Danish",
+        ["nl"] = "Dutch",
+        ["en"] = "English",
+        ["et"] = "Estonian",
+        ["fo"] = "Faroese",
+        ["fi"] = "Finnish",
+        ["fr"] = "French",
+        ["de"] = "German",
+        ["el"] = "Greek",
+        ["he"] = "Hebrew",
+        ["iw"] = "Hebrew",
+        ["is"] = "Icelandic",
+        ["id"] = "Indonesian",
+        ["in"] = "Indonesian",
+        ["it"] = "Italian",
+        ["ja"] = "Japanese",
+        ["ko"] = "Korean",
+        ["lv"] = "Latvian",
+        ["lt"] = "Lithuanian",
+        ["no"] = "Norwegian",
+        ["nb"] = "Norwegian",
+        ["nn"] = "Norwegian",
+        ["pl"] = "Polish",
+        ["pt"] = "Portuguese",
+        ["ro"] = "Romanian",
+        ["ru"] = "Russian",
+        ["sh"] = "SerboCroatian",
+        ["sr"] = "SerboCroatian",
+        ["hr"] = "SerboCroatian",
+        ["bs"] = "SerboCroatian",
+        ["sk"] = "Slovak",
+        ["sl"] = "Slovenian",
+        ["es"] = "Spanish",
+        ["sv"] = "Swedish",
+        ["th"] = "Thai",
+        ["tr"] = "Turkish",
+        ["uk"] = "Ukrainian",
+        ["vi"] = "Vietnamese",
+        ["hi"] = "Hindi",
+        ["hu"] = "Hungarian",
     };
 
     /// <summary>

@@ -24,7 +24,7 @@ public static class GameModes
     public const string OpenWorldModeValue = "OpenWorldMode";
 
     /// <summary>The four career modes, in the order the menu lists them.</summary>
-    public static readonly string[] Career = { Parking, Stunt, EasyParkingMode, Drive };
+    public static readonly IReadOnlyList<string> Career = new[] { Parking, Stunt, EasyParkingMode, Drive };
 
     public static bool IsCareer(string? mode) => UnlockKey(mode) != null;
 

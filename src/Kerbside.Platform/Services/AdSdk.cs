@@ -500,7 +500,7 @@ public sealed class AdSdk : IServiceTick
         var ecpm = Math.Round(low + ((high - low) * _random.NextDouble()), 2);
         var network = Networks[_random.Range(0, Networks.Length)];
         var placement = $"{network.ToLowerInvariant()}-{FormatName(format).ToLowerInvariant()}-{_random.Range(1000, 10000)}";
-        return new AdInfo(unit, FormatName(format), network, placement, ecpm / 1000.0);
+        return new AdInfo(unit, FormatName(format), network, placement, Math.Round(ecpm / 1000.0, 8));
     }
 
     private static AdInfo EmptyInfo(AdFormat format, string unit) => new(unit, FormatName(format), "", "", 0);

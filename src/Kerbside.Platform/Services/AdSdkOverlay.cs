@@ -142,7 +142,7 @@ internal sealed class AdSdkOverlay
 
         // The backdrop takes every click, so the game under the ad cannot be played.
         var backdrop = _fullScreen.AddComponent<UiImage>();
-        backdrop.Color = new Color(0.04f, 0.04f, 0.07f, 0.97f);
+        backdrop.Color = new Color(0.04f, 0.04f, 0.07f, 1f);
 
         var badge = _rt.CreateObject("AdLabel", _fullScreen);
         UiRect.Of(badge).SetAnchor(UiAnchor.TopLeft, new Vector2(40f, 40f), new Vector2(140f, 70f));

@@ -513,7 +513,12 @@ public sealed class VehicleController : Behaviour
         var wheelRpm = MathF.Abs(wheelSpeed) / (MathF.Tau * h.WheelRadius) * 60f;
         var ratio = GearRatio(currentGear);
         var clutchIn = engineRunning && !NGear && !changingGear;
-        UpdateEngine(clutchIn ? wheelRpm * ratio * _finalDrive : -1f, fuelInput, dt);
+
+        // A cap above the design top speed (the nitro's) pushes harder and lets the top gear run on.
+        var forwardCap = MathF.Min(maxspeed, currentMaxSpeed);
+        var boost = currentGear >= 0 ? MathF.Max(1f, forwardCap / MathF.Max(h.TopSpeed, 1f)) : 1f;
+        var engineRatio = currentGear >= 0 && currentGear == gearCount - 1 ? ratio / boost : ratio;
+        UpdateEngine(clutchIn ? wheelRpm * engineRatio * _finalDrive : -1f, fuelInput, dt);
         if (automaticGear || semiAutomaticGear)
         {
             ShiftForwardGears(wheelRpm, fuelInput);
@@ -523,9 +528,9 @@ public sealed class VehicleController : Behaviour
         if (clutchIn && fuelInput > 0f && _engineRpm < h.MaxRpm)
         {
             var torque = h.PeakTorque * VehicleHandling.TorqueCurve(_engineRpm / h.MaxRpm) * fuelInput;
-            driveTotal = torque * ratio * _finalDrive * 0.85f / h.WheelRadius;
+            driveTotal = torque * ratio * _finalDrive * 0.85f * boost / h.WheelRadius;
             var direction = currentGear < 0 ? -1f : 1f;
-            var cap = direction > 0 ? MathF.Min(maxspeed, currentMaxSpeed) : maxReverseSpeed;
+            var cap = direction > 0 ? forwardCap : maxReverseSpeed;
             var along = forwardSpeed * 3.6f * direction;
             driveTotal *= MathUtil.Clamp01((cap - along) / 4f);
             driveTotal *= direction;

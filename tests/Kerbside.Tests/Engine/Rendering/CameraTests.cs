@@ -90,6 +90,14 @@ public sealed class CameraTests : IDisposable
     [InlineData(0f, 0f, 0.1f, false)]
     [InlineData(0f, 0f, 900f, true)]
     [InlineData(0f, 0f, 1100f, false)]
+
+    // At 10 m a 60° view of 16:9 is ±10.26 m across and ±5.77 m up.
+    [InlineData(-9.9f, 0f, 10f, true)]
+    [InlineData(9.9f, 0f, 10f, true)]
+    [InlineData(-10.7f, 0f, 10f, false)]
+    [InlineData(10.7f, 0f, 10f, false)]
+    [InlineData(0f, 5.5f, 10f, true)]
+    [InlineData(0f, -6.1f, 10f, false)]
     public void A_box_is_visible_only_inside_the_view_volume(float x, float y, float z, bool visible)
     {
         var cam = MakeCamera(Vector3.Zero, Vector3.Zero);

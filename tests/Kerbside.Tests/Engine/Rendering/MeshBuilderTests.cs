@@ -71,7 +71,8 @@ public class MeshBuilderTests
     {
         _ = subMeshes;
         var mesh = Make(shape);
-        var centre = mesh.Bounds.Center;
+        // Every shape here is convex, so the vertices' average is inside it.
+        var centre = mesh.Vertices.Aggregate(Vector3.Zero, Vector3.Add) / mesh.VertexCount;
         var i = mesh.Indices;
         for (var t = 0; t < i.Length; t += 3)
         {

@@ -248,6 +248,24 @@ public sealed class AdsManagerTests
         Assert.Equal(1000, rig.Coins);
     }
 
+    [Fact]
+    public void A_return_to_app_interstitial_that_cannot_be_displayed_takes_its_overlay_down()
+    {
+        using var rig = new AdsRig(autoClose: false);
+        var ads = rig.StartAds(distinctInterstitials: true);
+        rig.LeaveAndReturn();
+        Assert.True(rig.Active(ads.adloadingResume));
+
+        // Another ad is up when the lead-in ends, so the network refuses the show.
+        rig.Advance(1f);
+        rig.Sdk.ShowInterstitial("inter-simple");
+        rig.Advance(2.2f);
+
+        Assert.Equal("inter-simple", rig.Sdk.Showing?.AdUnitId);
+        Assert.False(rig.Active(ads.adloadingResume));
+        Assert.Equal(1000, rig.Coins);
+    }
+
     [Theory]
     [InlineData("Parking", true)]
     [InlineData("MainMenu", false)]

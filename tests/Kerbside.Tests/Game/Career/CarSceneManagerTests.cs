@@ -204,6 +204,31 @@ public sealed class CarSceneManagerTests
     }
 
     [Fact]
+    public void TheSpeedLabelFollowsThePlayersCarAndKeepsItsTextWithoutOne()
+    {
+        using var rig = new CareerRig();
+        var lvl = rig.LoadLevel();
+        lvl.Manager.speed = rig.Rt.CreateObject("Speed").AddComponent<Kerbside.Engine.UI.UiText>();
+        lvl.Manager.speed.Text = "--";
+        rig.Step();
+        Assert.Equal("--", lvl.Manager.speed.Text);
+
+        var car = rig.Rt.CreateObject("Driven car");
+        var body = car.AddComponent<Kerbside.Engine.Physics.RigidBody>();
+        body.UseGravity = false;
+        var vehicle = car.AddComponent<VehicleController>();
+        VehicleRegistry.Instance.RegisterPlayerVehicle(vehicle);
+        body.Velocity = new System.Numerics.Vector3(45.6f / 3.6f, 0, 0);
+        rig.Step();
+        Assert.Equal("45", lvl.Manager.speed.Text);
+
+        VehicleRegistry.Instance.DeRegisterPlayerVehicle();
+        body.Velocity = System.Numerics.Vector3.Zero;
+        rig.Step(3);
+        Assert.Equal("45", lvl.Manager.speed.Text);
+    }
+
+    [Fact]
     public void TheLatestEnabledControllerIsTheScenesOne()
     {
         using var rig = new CareerRig();

@@ -35,6 +35,30 @@ public sealed class PlayerCarCollisionTests
         Assert.Equal(fails ? LevelOutcome.Failed : LevelOutcome.Playing, lvl.Manager.Outcome);
     }
 
+    [Theory]
+    [InlineData(7, 0f, false)]
+    [InlineData(8, 8.2f, true)]
+    [InlineData(10, 0f, true)]
+    public void TheLevelFailsAtTheFirstCheckThatFindsTenHits(int before, float failsAfter, bool fails)
+    {
+        using var rig = new CareerRig();
+        var lvl = rig.LoadLevel();
+        lvl.Rules.HitCounterValue = before;
+
+        lvl.Rules.StartCollisionSequence(rig.Contact("Hit"));
+        if (fails && failsAfter > 0)
+        {
+            rig.Advance(failsAfter - 0.3f);
+            Assert.False(lvl.Failed.ActiveSelf);
+            rig.Advance(0.3f);
+        }
+
+        Assert.Equal(fails, lvl.Failed.ActiveSelf);
+        rig.Advance(10f);
+        Assert.Equal(fails, lvl.Failed.ActiveSelf);
+        Assert.Equal(before + 2, lvl.Rules.HitCounterValue);
+    }
+
     [Fact]
     public void FiveHitsAtOnceFailTheLevelAboutEightSecondsLater()
     {

@@ -6,7 +6,7 @@ using Kerbside.Platform.Vehicles;
 namespace Kerbside.Tests.Platform.Vehicles;
 
 /// <summary>
-/// A fresh headless game with a big flat static ground at y = 0, stepped 1/60 s a frame, with a
+/// A fresh headless game with a big flat static ground at y = 0 (1.2 km across, 4 km along Z), stepped 1/60 s a frame, with a
 /// physics step of the test's choosing, and helpers to place a catalog car and drive it.
 /// </summary>
 public sealed class VehicleRig : IDisposable
@@ -19,7 +19,7 @@ public sealed class VehicleRig : IDisposable
         Runtime.Clock.FixedDeltaTime = fixedStep;
         var ground = Runtime.CreateObject("Ground");
         var box = ground.AddComponent<BoxCollider>();
-        box.Size = new Vector3(600f, 1f, 600f);
+        box.Size = new Vector3(1200f, 1f, 4000f);
         box.Center = new Vector3(0f, -0.5f, 0f);
     }
 

@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using Kerbside.Desktop;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Rendering;
+using Kerbside.Engine.Scenes;
+using Raylib_cs;
+
+namespace Kerbside.Bench.Window;
+
+/// <summary>
+/// Frame time in a real window (run it under xvfb-run for the software renderer): an empty
+/// window's begin-clear-end as the floor, then a scene through the window host. Vsync is off and
+/// no frame rate is asked for, so both run as fast as they can.
+/// </summary>
+public static class WindowFrameBench
+{
+    private const int WarmupFrames = 30;
+
+    /// <summary>Measures the empty window, then <paramref name="buildScene"/> (nothing: an empty scene) loaded into a fresh runtime.</summary>
+    public static void Run(TextWriter output, Action<Runtime>? buildScene, string label, int frames)
+    {
+        Run(output, () =>
+        {
+            var rt = new Runtime(new RuntimeOptions { Headless = false });
+            rt.Scenes.Registry.Register(new SceneDefinition(0, label, buildScene ?? (_ => { })));
+            rt.Scenes.LoadImmediately(0);
+            return rt;
+        }, label, frames);
+    }
+
+    /// <summary>Measures the empty window, then the runtime <paramref name="start"/> makes (a whole game at a scene, say).</summary>
+    public static void Run(TextWriter output, Func<Runtime> start, string label, int frames)
+    {
+        frames = Math.Max(frames, 1);
+        var empty = MeasureEmptyWindow(frames);
+        output.WriteLine($"{"empty window",-22} {"window",-9} {empty * 1000:0.00} ms/frame {1 / empty,8:0} fps");
+
+        using var rt = start();
+        rt.Log.Capture = false;
+        rt.Clock.VSyncCount = 0;
+        rt.Clock.TargetFrameRate = -1;
+        var seen = 0;
+        var sw = new Stopwatch();
+        var host = new WindowHost(new WindowHostOptions { Silent = true });
+        host.Run(rt, new HostRunOptions
+        {
+            AfterFrame = (r, _) =>
+            {
+                seen++;
+                if (seen == WarmupFrames)
+                {
+                    sw.Start();
+                }
+                else if (seen == WarmupFrames + frames)
+                {
+                    sw.Stop();
+                    r.Quit();
+                }
+            },
+        });
+        var scene = sw.Elapsed.TotalSeconds / frames;
+        var msaa = rt.Quality().AntiAliasing > 0 ? "msaa" : "no msaa";
+        output.WriteLine($"{label,-22} {"window",-9} {scene * 1000:0.00} ms/frame {1 / scene,8:0} fps  {host.LastDrawCalls} draw calls, {msaa}");
+    }
+
+    private static double MeasureEmptyWindow(int frames)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(1280, 720, "Kerbside bench");
+        Raylib.SetTargetFPS(0);
+        try
+        {
+            var sw = new Stopwatch();
+            for (var i = 0; i < WarmupFrames + frames; i++)
+            {
+                if (i == WarmupFrames)
+                {
+                    sw.Start();
+                }
+
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(Raylib_cs.Color.DarkGray);
+                Raylib.EndDrawing();
+            }
+
+            sw.Stop();
+            return sw.Elapsed.TotalSeconds / frames;
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+}

@@ -1,0 +1,126 @@
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
+using Kerbside.Engine.UI;
+using Kerbside.Game;
+using Kerbside.Game.Flow;
+using Kerbside.Game.Menu;
+
+namespace Kerbside.Tests.Game.Menu;
+
+/// <summary>The real menu scene, as a player meets it: locks, notices, coins and the way into a level.</summary>
+[Collection("Game")]
+public sealed class MainMenuSceneTests
+{
+    private static Runtime OpenMenu(Action<Runtime>? prefs = null)
+    {
+        var rt = KerbsideGame.Create(new GameStartOptions { RethrowExceptions = true });
+        prefs?.Invoke(rt);
+        KerbsideGame.Start(rt, SceneIndex.MainMenu);
+        HeadlessHost.Advance(rt, 0.1f);
+        return rt;
+    }
+
+    private static bool Open(UiButton b) => b.Interactable;
+
+    [Fact]
+    public void Fresh_install_opens_only_the_first_level_of_each_mode_and_shows_the_privacy_notice()
+    {
+        using var rt = OpenMenu();
+        var menu = CarMainMenu.ins!;
+        foreach (var grid in new[] { menu.parking, menu.EasyParkingMode, menu.Drive, menu.stunt })
+        {
+            Assert.True(Open(grid[0]));
+            Assert.All(grid.Skip(1), b => Assert.False(Open(b)));
+        }
+
+        Assert.True(menu.selectparkingimage[0].ActiveSelf);
+        Assert.True(menu.lockedparkingimage[1].ActiveSelf);
+        Assert.True(menu.privacypanel!.ActiveSelf);
+        Assert.Equal(1, rt.Prefs.GetInt("IsPrivacypanelshow"));
+        Assert.True(menu.Unlockedparkingimage!.ActiveSelf);
+        Assert.True(menu.Unlockednightimage!.ActiveSelf);
+        Assert.Equal("0", menu.coins[0].Text);
+    }
+
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(5, 6)]
+    [InlineData(9, 10)]
+    [InlineData(10, 10)] // past the last button: nothing beyond the authored open state changes
+    public void Progress_opens_every_level_up_to_the_unlock_key(int unlocked, int expectedOpen)
+    {
+        using var rt = OpenMenu(r => r.Prefs.SetInt("ParkingLevelUnlocked", unlocked));
+        var grid = CarMainMenu.ins!.parking;
+        Assert.Equal(expectedOpen, grid.Count(Open));
+        Assert.All(grid.Take(expectedOpen), b => Assert.True(Open(b)));
+    }
+
+    [Fact]
+    public void Reaching_the_fourth_drive_level_unlocks_stunt_without_an_ad()
+    {
+        using var rt = OpenMenu(r => r.Prefs.SetInt("DriveModeLevelUnlocked", 3));
+        Assert.False(CarMainMenu.ins!.Unlockedparkingimage!.ActiveSelf);
+        Assert.Equal(1, rt.Prefs.GetInt("UnlockedStunt"));
+    }
+
+    [Fact]
+    public void A_returning_visit_skips_the_privacy_notice()
+    {
+        using var rt = OpenMenu(r => r.Prefs.SetInt("IsPrivacypanelshow", 1));
+        Assert.False(CarMainMenu.ins!.privacypanel!.ActiveSelf);
+        Assert.True(CarMainMenu.ins.mainmenupanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Ad_opened_levels_stay_open_once_the_grid_is_shown()
+    {
+        using var rt = OpenMenu(r =>
+        {
+            r.Prefs.SetInt("ELvl3", 1);
+            r.Prefs.SetInt("ELvl7", 1);
+        });
+        var ui = rt.GetSystem<UiSystem>()!;
+        Assert.True(ui.ClickPath("Canvas/Privacy/Panel/Accept"));
+        Assert.True(ui.ClickPath("Canvas/Main/Play"));
+        Assert.True(ui.ClickPath("Canvas/Profile/Panel/Create"));
+        Assert.True(ui.ClickPath("Canvas/Modes/EasyParking"));
+        HeadlessHost.Advance(rt, 0.1f);
+
+        var grid = CarMainMenu.ins!.EasyParkingMode;
+        Assert.Equal(new[] { 0, 3, 7 }, Enumerable.Range(0, grid.Count).Where(i => Open(grid[i])).ToArray());
+        Assert.True(CarMainMenu.ins.selectEasyParkingModeimage[7].ActiveSelf);
+        Assert.Equal("EasyParkingMode", rt.Prefs.GetString("mod"));
+    }
+
+    [Fact]
+    public void Picking_a_level_and_the_weather_loads_the_mode_scene_with_that_level()
+    {
+        using var rt = OpenMenu(r => r.Prefs.SetInt("Profil", 1));
+        var ui = rt.GetSystem<UiSystem>()!;
+        Assert.True(ui.ClickPath("Canvas/Privacy/Panel/Accept"));
+        Assert.True(ui.ClickPath("Canvas/Main/Play"));
+        Assert.True(ui.ClickPath("Canvas/Modes/Drive"));
+        HeadlessHost.Advance(rt, 0.1f);
+        Assert.True(ui.ClickPath("Canvas/GridDrive/Levels/Level0"));
+        Assert.True(ui.ClickPath("Canvas/Weather/Panel/Day"));
+        HeadlessHost.Advance(rt, 6f);
+
+        Assert.Equal(SceneIndex.Drive, rt.Scenes.ActiveIndex);
+        Assert.Equal("day", rt.Prefs.GetString("weather"));
+        Assert.Equal("NormalPlay", rt.Prefs.GetString("IsOpenWorldMode"));
+        Assert.Equal(0, rt.Prefs.GetInt("CarWhichLevelIsSelected"));
+    }
+
+    [Fact]
+    public void Locked_levels_cannot_be_clicked()
+    {
+        using var rt = OpenMenu(r => r.Prefs.SetInt("Profil", 1));
+        var ui = rt.GetSystem<UiSystem>()!;
+        ui.ClickPath("Canvas/Privacy/Panel/Accept");
+        ui.ClickPath("Canvas/Main/Play");
+        ui.ClickPath("Canvas/Modes/Parking");
+        HeadlessHost.Advance(rt, 0.1f);
+        Assert.False(ui.ClickPath("Canvas/GridParking/Levels/Level4"));
+        Assert.False(rt.FindPath("Canvas/Weather", includeInactive: true)!.ActiveSelf);
+    }
+}
