@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
 
 namespace Kerbside.Desktop;
@@ -60,6 +61,7 @@ public static class DemoScene
             var r = c.AddComponent<MeshRenderer>();
             r.Mesh = cone;
             r.Material = coneMat;
+            c.AddComponent<RigidBody>().IsKinematic = true;
         }
 
         var car = BuildCar(rt, Color.FromHex("#C1121F"));
@@ -93,6 +95,7 @@ public static class DemoScene
     public static SceneObject BuildCar(Runtime rt, Color paint)
     {
         var root = rt.CreateObject("Car");
+        root.AddComponent<RigidBody>().IsKinematic = true;
         var body = new MeshBuilder();
         body.AddBox(new Vector3(0, 0.62f, 0), new Vector3(1.8f, 0.55f, 4.2f));
         body.AddBox(new Vector3(0, 0.42f, 2.0f), new Vector3(1.7f, 0.3f, 0.3f));

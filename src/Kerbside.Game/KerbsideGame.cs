@@ -2,6 +2,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Prefs;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Ads;
 using Kerbside.Game.Flow;
 using Kerbside.Game.Scenes;
 
@@ -31,7 +32,9 @@ public static class KerbsideGame
             Headless = options.Headless,
         });
         rt.Device.ForcedOffline = options.Offline;
+        rt.Device.NetworkProbe = NetworkProbe.IsAvailable;
         UiSystem.Install(rt);
+        AdsInstall.InstallServices(rt, options);
         RegisterScenes(rt.Scenes.Registry);
 
         if (options.Mode != null)
@@ -48,7 +51,16 @@ public static class KerbsideGame
     }
 
     /// <summary>Loads the first scene before the first frame.</summary>
-    public static void Start(Runtime rt, int scene) => rt.Scenes.LoadImmediately(scene);
+    public static void Start(Runtime rt, int scene)
+    {
+        // A scene opened directly still gets what the splash would have kept across loads.
+        if (scene != SceneIndex.Splash)
+        {
+            AdsInstall.EnsureKeptServices(rt);
+        }
+
+        rt.Scenes.LoadImmediately(scene);
+    }
 
     public static void RegisterScenes(SceneRegistry registry)
     {

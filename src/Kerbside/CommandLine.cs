@@ -27,13 +27,13 @@ internal static class CommandLine
         var seed = new Option<int?>("--seed") { Description = "Seed of the random source.", HelpName = "N" };
         var script = new Option<string?>("--script") { Description = "Timed input script (keys, clicks on UI paths, screenshots).", HelpName = "FILE" };
 
-        exitAfter.Validators.Add(r => Check(r, r.GetValueOrDefault<double?>() is { } v && !(v > 0 && double.IsFinite(v)), "must be a positive number of seconds"));
-        scene.Validators.Add(r => Check(r, r.GetValueOrDefault<int?>() is { } v && v is < 0 or > 6, "must be a scene index from 0 to 6"));
-        mode.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is { } v && !Modes.Contains(v), $"must be one of {string.Join(", ", Modes)}"));
-        level.Validators.Add(r => Check(r, r.GetValueOrDefault<int?>() is < 0, "must be a level index of 0 or more"));
-        adFill.Validators.Add(r => Check(r, r.GetValueOrDefault<double?>() is { } v && !(v >= 0 && v <= 1), "must be a number from 0 to 1"));
-        script.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is { } v && !File.Exists(v), "names a file that does not exist"));
-        dataDir.Validators.Add(r => Check(r, r.GetValueOrDefault<string?>() is { } v && (v.Length == 0 || File.Exists(v)), "must name a folder"));
+        exitAfter.Validators.Add(r => Check<double?>(r, v => v is { } s && !(s > 0 && double.IsFinite(s)), "must be a positive number of seconds"));
+        scene.Validators.Add(r => Check<int?>(r, v => v is < 0 or > 6, "must be a scene index from 0 to 6"));
+        mode.Validators.Add(r => Check<string?>(r, v => v != null && !Modes.Contains(v), $"must be one of {string.Join(", ", Modes)}"));
+        level.Validators.Add(r => Check<int?>(r, v => v is < 0, "must be a level index of 0 or more"));
+        adFill.Validators.Add(r => Check<double?>(r, v => v is { } f && !(f >= 0 && f <= 1), "must be a number from 0 to 1"));
+        script.Validators.Add(r => Check<string?>(r, v => v != null && !File.Exists(v), "names a file that does not exist"));
+        dataDir.Validators.Add(r => Check<string?>(r, v => v != null && (v.Length == 0 || File.Exists(v)), "must name a folder"));
 
         var root = new RootCommand("Kerbside: a 3D car-parking and driving game.")
         {
@@ -68,9 +68,20 @@ internal static class CommandLine
         return (new Launch(game, result.GetValue(exitAfter), result.GetValue(screenshot), result.GetValue(script)), null, false);
     }
 
-    private static void Check(OptionResult r, bool bad, string why)
+    private static void Check<T>(OptionResult r, Func<T, bool> bad, string why)
     {
-        if (bad)
+        T value;
+        try
+        {
+            value = r.GetValueOrDefault<T>();
+        }
+        catch (InvalidOperationException)
+        {
+            // Not of the flag's type at all: the parser reports that error itself.
+            return;
+        }
+
+        if (bad(value))
         {
             r.AddError($"{r.Option.Name} {why}");
         }
@@ -79,6 +90,12 @@ internal static class CommandLine
     private static string OneLine(ParseError error, string[] args)
     {
         var message = error.Message.ReplaceLineEndings(" ").Trim();
+        var typeError = System.Text.RegularExpressions.Regex.Match(message, "^Cannot parse argument '(.*)' for option '(.*)' as expected type '(.*)'\\.?$");
+        if (typeError.Success)
+        {
+            var kind = typeError.Groups[3].Value.Contains("Int32", StringComparison.Ordinal) ? "a whole number" : "a number";
+            message = $"{typeError.Groups[2].Value} expects {kind}, not '{typeError.Groups[1].Value}'";
+        }
         var flag = error.SymbolResult is OptionResult o ? o.Option.Name : args.FirstOrDefault(a => a.StartsWith("--", StringComparison.Ordinal) && message.Contains(a, StringComparison.Ordinal));
         if (flag != null && !message.Contains(flag, StringComparison.Ordinal))
         {

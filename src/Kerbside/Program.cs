@@ -2,6 +2,7 @@ using Kerbside.Desktop;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Game;
+using Kerbside.Platform.Services;
 
 namespace Kerbside;
 
@@ -66,7 +67,7 @@ public static class Program
         }
         catch (Exception e)
         {
-            CrashLog.Write(launch.Game.DataDir, e);
+            (rt?.GetService<CrashReporter>() ?? new CrashReporter(launch.Game.DataDir)).ReportFatal(e);
             Console.Error.WriteLine($"kerbside: unhandled {e.GetType().Name}: {e.Message} (see crash.log)");
             return 1;
         }

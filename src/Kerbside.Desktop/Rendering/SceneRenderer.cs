@@ -20,6 +20,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Log _log;
     private readonly MeshCache _meshes = new();
     private readonly StaticBatcher _batcher = new();
+    private readonly ContactShadows _shadows = new();
     private readonly List<Transparent> _transparent = new();
     private readonly List<Light> _spots = new();
     private readonly Vector3[] _spotPos = new Vector3[Shaders.MaxSpotLights];
@@ -124,11 +125,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sunColor = sun != null ? RlConvert.Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
 
         Raylib.ClearBackground(RlConvert.ToRaylib(cam.DrawSky ? settings.SkyHorizon : cam.BackgroundColor));
-        if (cam.DrawSky)
-        {
-            DrawSky(settings, width, height, aspect, cam.FieldOfView, right, up, forward, sunDir, sunColor);
-        }
-
         var camera3D = new Camera3D(position, position + forward, up, cam.FieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(camera3D);
         Rlgl.SetMatrixProjection(RlConvert.ToRaylib(RlConvert.GlPerspective(cam.FieldOfView, aspect, cam.NearClip, far)));
@@ -156,6 +152,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         DrawRenderers(registry.DynamicRenderers, frustum, mask, position);
         DrawRenderers(_batcher.Demoted, frustum, mask, position);
+
+        // The sky after the solid geometry, at the far plane: the depth test skips every pixel
+        // already covered, which under a software renderer is most of the frame's sky cost.
+        if (cam.DrawSky)
+        {
+            DrawSky(settings, width, height, aspect, cam.FieldOfView, right, up, forward, sunDir, sunColor);
+        }
+
+        if (registry.Quality.Shadows)
+        {
+            _shadows.Draw(registry, _textures, frustum, mask);
+        }
 
         if (_transparent.Count > 0)
         {
@@ -336,10 +344,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.SetShaderValue(_sky, _skyClouds, settings.Sky.Texture == "clouds" ? 1f : 0f, ShaderUniformDataType.Float);
         var fog = settings.Fog ? new Vector4(1f, settings.FogColor.R, settings.FogColor.G, settings.FogColor.B) : Vector4.Zero;
         Raylib.SetShaderValue(_sky, _skyFog, fog, ShaderUniformDataType.Vec4);
+        Rlgl.DrawRenderBatchActive();
+        var projection = Rlgl.GetMatrixProjection();
+        var modelView = Rlgl.GetMatrixModelview();
+        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
+        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
+        Rlgl.DisableDepthMask();
         Raylib.BeginShaderMode(_sky);
-        var clouds = _textures.Clouds;
-        Raylib.DrawTexturePro(clouds, new Rectangle(0, 0, clouds.Width, clouds.Height), new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Rlgl.SetTexture(_textures.Clouds.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        const float z = 0.99999f;
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex3f(-1, -1, z);
+        Rlgl.TexCoord2f(1, 0);
+        Rlgl.Vertex3f(1, -1, z);
+        Rlgl.TexCoord2f(1, 1);
+        Rlgl.Vertex3f(1, 1, z);
+        Rlgl.TexCoord2f(0, 1);
+        Rlgl.Vertex3f(-1, 1, z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
+        Rlgl.EnableDepthMask();
+        Rlgl.SetMatrixProjection(projection);
+        Rlgl.SetMatrixModelView(modelView);
     }
 
     private Vector3 JoltOffset(float dt, Quaternion rotation)

@@ -26,6 +26,9 @@ internal sealed unsafe class TextureLibrary : IDisposable
 
     public Texture2D Clouds { get; private set; }
 
+    /// <summary>A rounded rectangle, solid in the middle and fading over its outer part.</summary>
+    public Texture2D Shadow { get; private set; }
+
     public static IReadOnlyList<string> Names { get; } = new[] { "white", "asphalt", "grass", "concrete", "checker", "bay-lines", "road-lines", "kerb", "hazard", "clouds" };
 
     public void Load()
@@ -41,6 +44,13 @@ internal sealed unsafe class TextureLibrary : IDisposable
         {
             var d = MathF.Sqrt(((u - 0.5f) * (u - 0.5f)) + ((v - 0.5f) * (v - 0.5f))) * 2f;
             var a = Math.Clamp(1f - d, 0f, 1f);
+            return (1f, 1f, 1f, a * a * (3f - (2f * a)));
+        }), mipmaps: false);
+        Shadow = Upload(Generate(64, static (u, v) =>
+        {
+            var dx = MathF.Max((MathF.Abs(u - 0.5f) * 2f) - 0.7f, 0f) / 0.3f;
+            var dy = MathF.Max((MathF.Abs(v - 0.5f) * 2f) - 0.7f, 0f) / 0.3f;
+            var a = Math.Clamp(1f - MathF.Sqrt((dx * dx) + (dy * dy)), 0f, 1f);
             return (1f, 1f, 1f, a * a * (3f - (2f * a)));
         }), mipmaps: false);
     }
@@ -77,6 +87,7 @@ internal sealed unsafe class TextureLibrary : IDisposable
         if (Particle.Id != 0)
         {
             Raylib.UnloadTexture(Particle);
+            Raylib.UnloadTexture(Shadow);
         }
     }
 

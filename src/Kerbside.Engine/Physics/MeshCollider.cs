@@ -6,8 +6,8 @@ namespace Kerbside.Engine.Physics;
 
 /// <summary>
 /// A static triangle mesh (road surfaces, kerbs) in the object's local space; triangles are
-/// one-sided for rays (counter-clockwise seen from the front). It has no volume, so it cannot move
-/// with a rigid body: under one it is left out with an error.
+/// one-sided for rays (counter-clockwise seen from the front). It has no volume, so it cannot be part
+/// of a rigid body: under one it is kept static (following its object) with an error.
 /// </summary>
 public sealed class MeshCollider : Collider
 {

@@ -19,10 +19,17 @@ namespace Kerbside.Engine.Physics;
 /// <see cref="DispatchEvents"/> after the step, never inside the solver.
 /// <para>
 /// Triggers come from a pass of our own rather than from Jitter2's contacts, because Jitter2 makes
-/// none for kinematic–static and kinematic–kinematic pairs (and none at all for sleeping ones):
-/// every shape of every body queries the broad-phase tree with its box, and the candidates are
-/// tested exactly with <see cref="NarrowPhase.Overlap{Ta, Tb}(in Ta, in Tb, in JQuaternion, in JQuaternion, in JVector, in JVector)"/>.
+/// none for kinematic–static and kinematic–kinematic pairs (nor for sleeping bodies): each solid
+/// collider of a body is tested against the boxes of the world's triggers, each trigger carried by
+/// a body queries the broad-phase tree, and box hits are confirmed exactly with
+/// <see cref="NarrowPhase.Overlap{Ta, Tb}(in Ta, in Tb, in JQuaternion, in JQuaternion, in JVector, in JVector)"/>.
 /// A pair reports only if one side is a trigger and one side has a body.
+/// </para>
+/// <para>
+/// Cost: static colliders are only looked at after a transform they hang from reports a change;
+/// a world whose bodies all sleep is not stepped (Jitter2 has a fixed cost of about 20 µs a step).
+/// An object kept across loads keeps its physics in the world it was made in until that scene
+/// unloads, then moves to the kept scene's world, which the runtime steps while no scene is active.
 /// </para>
 /// </summary>
 public sealed class PhysicsWorld : IDisposable
@@ -43,6 +50,7 @@ public sealed class PhysicsWorld : IDisposable
     private PhysicsSettings? _settings;
     private World? _world;
     private bool _attachmentsDirty;
+    private bool _activity = true;
     private bool _staticsMoved;
     private bool _triggerListDirty;
     private bool _purgeContacts;
@@ -86,8 +94,16 @@ public sealed class PhysicsWorld : IDisposable
         var world = EnsureWorld();
         ApplySettings(dt);
         Sync(dt, step: true);
-        world.Step(dt, false);
-        Pull();
+
+        // Jitter2 spends some 20 µs a step walking its pair table even with nothing to do, so a
+        // world where every body sleeps and nothing was touched is not stepped at all.
+        if (_activity || AnyBodyAwake())
+        {
+            _activity = false;
+            world.Step(dt, false);
+            Pull();
+        }
+
         _tracker.BeginPass();
         FindTriggerOverlaps(world);
         FindContacts();
@@ -95,6 +111,22 @@ public sealed class PhysicsWorld : IDisposable
     }
 
     internal void DispatchEvents() => _tracker.Dispatch(Runtime);
+
+    /// <summary>Something may wake a body or change what it touches: step at least once more.</summary>
+    internal void NoteActivity() => _activity = true;
+
+    private bool AnyBodyAwake()
+    {
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            if (_bodies[i].JitterBody!.IsActive)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
 
     /// <summary>
     /// Brings Jitter2 up to date with the transforms now, as a step would; queries do this
@@ -147,6 +179,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             // The layer matrix may have changed: contacts it now forbids must go.
             _purgeContacts = true;
+            _activity = true;
         }
 
         _settingsVersion = s.Version;
@@ -326,6 +359,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         // Applied as velocity changes now, so a force acts in the step it was given for
         // (Jitter2's own force accumulator lags one step).
+        b.World!.NoteActivity();
         var inverseMass = 1f / b.Mass;
         var dv = (b.PendingForce * (dt * inverseMass)) + (b.PendingAcceleration * dt) + (b.PendingImpulse * inverseMass) + b.PendingVelocityChange;
         var angularImpulse = ((b.PendingTorque * dt) + b.PendingAngularImpulse).ToJ();
@@ -352,6 +386,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private static void SweepKinematic(RigidBody b, JBody jb, float dt)
     {
+        b.World!.NoteActivity();
         var position = b.HasMovePosition ? b.MoveTargetPosition : b.Transform.Position;
         var rotation = b.HasMoveRotation ? b.MoveTargetRotation : b.Transform.Rotation;
         var target = position + Vector3.Transform(b.BuiltCenterOfMass, rotation);
@@ -425,6 +460,7 @@ public sealed class PhysicsWorld : IDisposable
 
     private void Teleport(RigidBody b)
     {
+        _activity = true;
         var jb = b.JitterBody!;
         var rotation = b.Transform.Rotation;
         jb.Position = (b.Transform.Position + Vector3.Transform(b.BuiltCenterOfMass, rotation)).ToJ();
@@ -597,6 +633,8 @@ public sealed class PhysicsWorld : IDisposable
                 _world!.Remove(arbiter);
             }
 
+            _activity = true;
+
             _arbiters.Clear();
         }
     }
@@ -633,6 +671,7 @@ public sealed class PhysicsWorld : IDisposable
         foreach (var arbiter in _arbiters)
         {
             _world.Remove(arbiter);
+            _activity = true;
         }
 
         _arbiters.Clear();
@@ -973,7 +1012,7 @@ public sealed class PhysicsWorld : IDisposable
         var body = FindBody(c);
         if (body != null && c.IsMesh)
         {
-            Runtime.Log.Error($"Mesh collider on '{c.Object.Name}' cannot move with a rigid body; it stays static.");
+            Runtime.Log.Error($"Mesh collider on '{c.Object.Name}' cannot be part of a rigid body; it is kept static.");
             body = null;
         }
 
@@ -1035,6 +1074,7 @@ public sealed class PhysicsWorld : IDisposable
         c.Body = null;
         c.Host = null;
         _triggerListDirty = true;
+        _activity = true;
     }
 
     private void UpdateStatic(Collider c, long key)
@@ -1048,6 +1088,7 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         // Moving a static body wakes whatever rests on it.
+        _activity = true;
         c.Host.Position = c.Transform.Position.ToJ();
         c.Host.Orientation = c.Transform.Rotation.ToJ();
 
@@ -1097,6 +1138,7 @@ public sealed class PhysicsWorld : IDisposable
         c.PoseKey = ChainKey(c.Transform, null, out _);
         Watch(c);
         _triggerListDirty = true;
+        _activity = true;
         var offset = (c.Center * scale).ToJ();
         Exception? failure = null;
         try
@@ -1154,6 +1196,7 @@ public sealed class PhysicsWorld : IDisposable
         b.PoseKey = ChainKey(b.Transform, null, out _);
         b.DampingStep = -1f;
         b.ShapesDirty = true;
+        _activity = true;
 
         // Colliders on this object and below it now belong to it.
         _attachmentsDirty = true;
@@ -1187,6 +1230,7 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         b.Colliders.Clear();
+        _activity = true;
         b.StoredVelocity = jb.Velocity.ToNumerics();
         b.StoredAngularVelocity = jb.AngularVelocity.ToNumerics();
         if (_world != null && !_disposed)
@@ -1293,6 +1337,7 @@ public sealed class PhysicsWorld : IDisposable
 
         jb.SetMassInertia(inertia, b.Mass);
         _triggerListDirty = true;
+        _activity = true;
         b.BuiltCenterOfMass = com;
         b.BuiltScale = AbsScale(b.Transform);
         b.ShapesDirty = false;

@@ -79,6 +79,7 @@ public sealed class RigidBody : Component
             if (JitterBody != null)
             {
                 JitterBody.AffectedByGravity = value;
+                World!.NoteActivity();
             }
         }
     }
@@ -100,6 +101,7 @@ public sealed class RigidBody : Component
             {
                 JitterBody.MotionType = value ? MotionType.Kinematic : MotionType.Dynamic;
                 JitterBody.AllowedMotion = AllowedAxes;
+                World!.NoteActivity();
                 if (value)
                 {
                     // Kinematic bodies move only when told to.
@@ -119,6 +121,7 @@ public sealed class RigidBody : Component
             if (JitterBody != null)
             {
                 JitterBody.AllowedMotion = AllowedAxes;
+                World!.NoteActivity();
             }
         }
     }
@@ -177,6 +180,7 @@ public sealed class RigidBody : Component
             if (JitterBody != null)
             {
                 JitterBody.Velocity = value.ToJ();
+                World!.NoteActivity();
             }
         }
     }
@@ -191,6 +195,7 @@ public sealed class RigidBody : Component
             if (JitterBody != null)
             {
                 JitterBody.AngularVelocity = value.ToJ();
+                World!.NoteActivity();
             }
         }
     }
@@ -437,6 +442,7 @@ public sealed class RigidBody : Component
         }
 
         JitterBody.SetActivationState(false);
+        World!.NoteActivity();
         SleepSteps = 4;
         WakeSteps = 0;
     }
@@ -449,6 +455,7 @@ public sealed class RigidBody : Component
         }
 
         JitterBody.SetActivationState(true);
+        World!.NoteActivity();
         SleepSteps = 0;
         WakeSteps = 4;
     }

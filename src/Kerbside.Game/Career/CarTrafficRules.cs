@@ -1,21 +1,37 @@
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Time;
 using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Game.Career;
 
 /// <summary>
-/// Driving-school grading of the rule volumes the player car passes. This holds the contract the
-/// player-car rules call into; the grading notices are added with the driving-school work.
+/// Driving-school grading. The player-car rules remove a rule volume when the car enters it and
+/// ask this component to grade the rule; the answer is a points-given or a points-deducted notice
+/// for <see cref="NoticeSeconds"/>. There is no score: the notices are the feedback.
+/// <para>
+/// One notice is on screen at a time. A rule graded while a notice is still up replaces it (the
+/// other notice is hidden) and gets its full time: a stale hide from the earlier grading would
+/// otherwise cut the new notice short, or leave "given" and "deducted" up together.
+/// </para>
 /// </summary>
 public sealed class CarTrafficRules : Behaviour
 {
     private static readonly GameStatic<CarTrafficRules> _ins = new();
 
+    /// <summary>The scene's grader, set when it starts.</summary>
     public static CarTrafficRules? ins
     {
         get => _ins.Value;
         set => _ins.Value = value;
     }
+
+    public const float NoticeSeconds = 3f;
+
+    /// <summary>Highest speed (the car's read-out, km/h) that counts as stopped at a stop volume.</summary>
+    public const float StopMaxSpeed = 15f;
+
+    /// <summary>Highest speed that keeps to the limit of a speed volume.</summary>
+    public const float SpeedLimit = 30f;
 
     public enum Rules
     {
@@ -30,21 +46,120 @@ public sealed class CarTrafficRules : Behaviour
         Horn = 8,
     }
 
+    /// <summary>The indicator states of the car: off, right, left, all (hazard lights).</summary>
+    public const int IndicatorRight = 1;
+    public const int IndicatorLeft = 2;
+
     /// <summary>The player car whose indicators and speed are graded.</summary>
     public VehicleController? Car;
 
+    /// <summary>Points-deducted notice.</summary>
     public SceneObject? Deduction;
+
+    /// <summary>Points-given notice.</summary>
     public SceneObject? Given;
+
+    /// <summary>The horn hint before the horn volume; swapped for <see cref="NHornB"/> by it.</summary>
     public SceneObject? YHornB;
+
     public SceneObject? NHornB;
+
+    private TimedCall? _hide;
 
     protected internal override void OnStarted()
     {
         ins = this;
     }
 
+    /// <summary>Grades one rule volume the car has just entered.</summary>
     public void CheckWhichRulesShouldApply(Rules Which)
     {
-        Log.Message($"Traffic rule passed: {Which}");
+        switch (Which)
+        {
+            case Rules.Right:
+                GradeCar(Which, car => car.indicatorsOn == IndicatorRight);
+                break;
+            case Rules.Left:
+                GradeCar(Which, car => car.indicatorsOn == IndicatorLeft);
+                break;
+            case Rules.Stop:
+                GradeCar(Which, car => car.speed <= StopMaxSpeed);
+                break;
+            case Rules.Speed:
+                GradeCar(Which, car => car.speed <= SpeedLimit);
+                break;
+            case Rules.Uturn:
+                Notice(Which, true);
+                break;
+            case Rules.RedLight:
+                // Entering the red light's volume is running the light.
+                Notice(Which, false);
+                HideLightPrompt();
+                break;
+            case Rules.GreenLight:
+            case Rules.YellowLight:
+                Notice(Which, true);
+                HideLightPrompt();
+                break;
+            case Rules.Horn:
+                YHornB.SetActiveIfSet(false);
+                NHornB.SetActiveIfSet(true);
+                break;
+        }
+    }
+
+    /// <summary>Hides both notices.</summary>
+    public void Delay()
+    {
+        _hide?.Cancel();
+        _hide = null;
+        Given.SetActiveIfSet(false);
+        Deduction.SetActiveIfSet(false);
+    }
+
+    /// <summary>The car graded: the one set in the scene, else the player's active vehicle (it may be spawned after the scene is built).</summary>
+    private VehicleController? GradedCar
+    {
+        get
+        {
+            if (Car.Exists())
+            {
+                return Car;
+            }
+
+            return VehicleRegistry.Exists ? VehicleRegistry.Instance.ActivePlayerVehicle : null;
+        }
+    }
+
+    private void GradeCar(Rules rule, Func<VehicleController, bool> passes)
+    {
+        var car = GradedCar;
+        if (car == null)
+        {
+            Log.Warning($"Traffic rule {rule} not graded: no car is set.");
+            return;
+        }
+
+        Notice(rule, passes(car));
+    }
+
+    private void Notice(Rules rule, bool given)
+    {
+        var shown = given ? Given : Deduction;
+        var other = given ? Deduction : Given;
+        other.SetActiveIfSet(false);
+        shown.SetActiveIfSet(true);
+        Log.Message(given ? $"Traffic rule {rule}: points given." : $"Traffic rule {rule}: points deducted.");
+        _hide?.Cancel();
+        _hide = CallAfter(NoticeSeconds, Delay);
+    }
+
+    private static void HideLightPrompt()
+    {
+        var rules = PlayerCarCollision.ins;
+        if (rules.Exists())
+        {
+            rules!.Light.SetActiveIfSet(false);
+        }
     }
 }

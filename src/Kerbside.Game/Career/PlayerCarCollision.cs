@@ -619,6 +619,11 @@ public sealed class PlayerCarCollision : Behaviour
     /// scene has one there is nothing to shake and the contact goes on without it.</summary>
     private static void Shake()
     {
+        var shaker = Presentation.CarCameraShaker.ins;
+        if (shaker.Exists())
+        {
+            shaker!.shake();
+        }
     }
 
     private static void PlayState(Animator? animator, string state)

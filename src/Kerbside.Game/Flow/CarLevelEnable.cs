@@ -30,7 +30,7 @@ public sealed class CarLevelEnable : Behaviour
         ins = this;
         if (levels.Count > 0)
         {
-            // Level 0 is authored visible so the scene reads well in a builder; hide it until the choice is known.
+            // The first level may be authored visible; keep it hidden until the stored choice is known.
             levels[0].SetActiveIfSet(false);
             if (skipbtn.Count > 0)
             {

@@ -3,6 +3,7 @@ using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Ads;
 using Kerbside.Game.Career;
 using Kerbside.Game.Content;
 using Kerbside.Game.Flow;
@@ -82,6 +83,7 @@ public static class MainMenuScene
 
         menu.privacypanel = BuildPrivacy(canvas, main);
         menu.adsnotavailable = UiKit.Notice(canvas, "AdsNotAvailable", "No ad available right now", UiAnchor.Center, Vector2.Zero, new Vector2(900, 160));
+        AdsInstall.BuildMenuObjects(rt);
         loading.Transform.SetAsLastSibling();
         menu.adsnotavailable.Transform.SetAsLastSibling();
     }

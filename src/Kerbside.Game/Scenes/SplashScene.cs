@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Ads;
 using Kerbside.Game.Content;
 using Kerbside.Game.Flow;
 
@@ -14,6 +15,7 @@ public static class SplashScene
     {
         var flow = rt.CreateObject("Splash");
         flow.AddComponent<Splash>();
+        AdsInstall.BuildSplashObjects(rt);
 
         var canvas = UiKit.Canvas(rt, "Canvas");
         var picture = UiKit.Group(canvas, "SplashPicture");

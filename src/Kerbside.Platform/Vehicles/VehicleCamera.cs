@@ -28,12 +28,12 @@ public sealed class VehicleCamera : Behaviour
     /// <summary>The car followed; when unset, the registry's active player vehicle.</summary>
     public Transform? playerCar;
 
-    public float TPSDistance = 6f;
+    public float TPSDistance = 7.5f;
 
-    public float TPSHeight = 2f;
+    public float TPSHeight = 2.8f;
 
     /// <summary>Downward pitch of the view in degrees.</summary>
-    public float TPSPitch = 12f;
+    public float TPSPitch = 14f;
 
     /// <summary>How quickly the camera swings round behind a turning car (per second).</summary>
     public float rotationSharpness = 5f;

@@ -39,6 +39,12 @@ public sealed class VehicleController : Behaviour
     /// <summary>Below this speed (m/s) along the car the automatic box treats it as standing.</summary>
     private const float StandstillSpeed = 0.8f;
 
+    /// <summary>
+    /// Tyre forces act this share of the way up from the road to the centre of mass: the car leans
+    /// a few degrees in a hard turn but would need far more grip than a tyre has to tip over.
+    /// </summary>
+    private const float TyreForceLift = 0.35f;
+
     /// <summary>Above this speed (km/h) the handbrake lets the rear slide; below it, it just holds.</summary>
     private const float HandbrakeSlideSpeed = 18f;
 
@@ -46,8 +52,10 @@ public sealed class VehicleController : Behaviour
     private Vector3[] _mounts = [];
     private RigidBody? _rigid;
     private VehicleHandling _handling = new();
-    private float _springRate;
-    private float _damperRate;
+    private float _frontSpring;
+    private float _rearSpring;
+    private float _frontDamper;
+    private float _rearDamper;
     private float _finalDrive;
     private float _shiftTimer;
     private int _targetGear;
@@ -334,8 +342,10 @@ public sealed class VehicleController : Behaviour
     private void Configure()
     {
         var g = MathF.Abs(PhysicsSettings.Of(Runtime).Gravity.Y);
-        _springRate = _handling.SpringRate(g);
-        _damperRate = _handling.DamperRate(g);
+        _frontSpring = _handling.SpringRate(g, front: true);
+        _rearSpring = _handling.SpringRate(g, front: false);
+        _frontDamper = _handling.DamperRate(g, front: true);
+        _rearDamper = _handling.DamperRate(g, front: false);
         _finalDrive = _handling.FinalDrive;
         gearShiftTime = _handling.ShiftTime;
         if (_rigid != null)
@@ -417,8 +427,9 @@ public sealed class VehicleController : Behaviour
         var brake = Math.Clamp(brakeInput, 0f, 1f);
         var steer = Math.Clamp(steerInput, -1f, 1f);
         var handbrake = Math.Clamp(handbrakeInput, 0f, 1f);
-        if (!canControl)
+        if (!canControl && driver == null && !externalInput)
         {
+            // Nobody may drive it: whatever the controls left in the pedals does nothing.
             throttle = brake = steer = 0f;
         }
 
@@ -472,14 +483,15 @@ public sealed class VehicleController : Behaviour
                 w.Compression = Math.Clamp(1f - (length / h.SuspensionTravel), 0f, 1.5f);
                 var wheelCentre = mount - (up * w.SuspensionLength);
                 var springVelocity = Vector3.Dot(rb.GetPointVelocity(wheelCentre), up);
-                var force = (_springRate * (h.SuspensionTravel - w.SuspensionLength)) - (_damperRate * springVelocity);
+                var spring = w.IsFront ? _frontSpring : _rearSpring;
+                var force = (spring * (h.SuspensionTravel - w.SuspensionLength)) - ((w.IsFront ? _frontDamper : _rearDamper) * springVelocity);
                 if (length < 0f)
                 {
                     // Past the bump stop: a much stiffer spring so the body never meets the road.
-                    force += _springRate * 8f * -length;
+                    force += spring * 8f * -length;
                 }
 
-                w.Load = Math.Clamp(force, 0f, h.Mass * 9.81f * 2.5f);
+                w.Load = Math.Clamp(force, 0f, h.Mass * gravity.Length() * 2.5f);
                 grounded++;
                 if (w.Driven)
                 {
@@ -540,8 +552,7 @@ public sealed class VehicleController : Behaviour
         var share = h.Mass / Math.Max(grounded, 1);
         var stick = StickShare * share / dt;
         var slide = handbrake > 0.05f && speedKmh > HandbrakeSlideSpeed;
-        var halfWheelbase = MathF.Max((h.FrontAxle - h.RearAxle) * 0.5f, 0.1f);
-        var wheelbase = halfWheelbase * 2f;
+        var wheelbase = MathF.Max(h.FrontAxle - h.RearAxle, 0.2f);
         for (var i = 0; i < _wheels.Length; i++)
         {
             var w = _wheels[i];
@@ -573,8 +584,13 @@ public sealed class VehicleController : Behaviour
             var vLat = Vector3.Dot(contactVelocity, side);
             w.LateralSlip = vLat;
 
+            // The strut pushes along the body's up; where that leans off the road's normal (the car
+            // pitched or rolled on its springs) the tyre takes the sideways part, as a real one would
+            // without creeping.
+            var strut = up * w.Load;
+
             // Sideways: cancel the slip and hold against the slope.
-            var lateral = (-vLat * stick) - Vector3.Dot(gravity * share, side);
+            var lateral = (-vLat * stick) - Vector3.Dot(gravity * share, side) - Vector3.Dot(strut, side);
 
             // Along the wheel: drive, then whatever resists rolling, as a capped cancellation.
             var longitudinal = w.Driven && drivenGrounded > 0 ? driveTotal / drivenGrounded : 0f;
@@ -602,7 +618,7 @@ public sealed class VehicleController : Behaviour
                 cancel -= Vector3.Dot(gravity * share, along);
             }
 
-            longitudinal += Math.Clamp(cancel, -resist, resist);
+            longitudinal += Math.Clamp(cancel, -resist, resist) - Vector3.Dot(strut, along);
 
             var grip = h.Grip * w.Load;
             if (slide && !w.IsFront)
@@ -619,7 +635,7 @@ public sealed class VehicleController : Behaviour
                 longitudinal *= k;
             }
 
-            var lift = Vector3.Dot(com - w.ContactPoint, n) * 0.65f;
+            var lift = Vector3.Dot(com - w.ContactPoint, n) * TyreForceLift;
             var at = w.ContactPoint + (n * lift);
             rb.AddForceAtPosition((along * longitudinal) + (side * lateral), at);
 

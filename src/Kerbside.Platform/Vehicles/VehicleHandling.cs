@@ -90,11 +90,22 @@ public sealed record VehicleHandling
     /// <summary>Body rotation lost per second (roll, pitch and yaw in the air).</summary>
     public float AngularDrag { get; init; } = 0.5f;
 
-    /// <summary>Spring rate that compresses each spring by <see cref="RestCompression"/> of its travel at rest.</summary>
-    public float SpringRate(float gravity) => Mass * gravity * 0.25f / MathF.Max(RestCompression * SuspensionTravel, 1e-3f);
+    /// <summary>Share of the car's weight on one axle at rest, from where the centre of mass sits between them.</summary>
+    public float AxleShare(bool front)
+    {
+        var wheelbase = MathF.Max(FrontAxle - RearAxle, 0.1f);
+        var share = Math.Clamp((CenterOfMass.Z - RearAxle) / wheelbase, 0.1f, 0.9f);
+        return front ? share : 1f - share;
+    }
 
-    /// <summary>Damper rate for <see cref="DampingRatio"/> on a quarter of the car.</summary>
-    public float DamperRate(float gravity) => 2f * DampingRatio * MathF.Sqrt(SpringRate(gravity) * Mass * 0.25f);
+    /// <summary>
+    /// Spring rate of one wheel of an axle: compresses it by <see cref="RestCompression"/> of its
+    /// travel under its share of the weight, so the car sits level at rest.
+    /// </summary>
+    public float SpringRate(float gravity, bool front) => Mass * gravity * AxleShare(front) * 0.5f / MathF.Max(RestCompression * SuspensionTravel, 1e-3f);
+
+    /// <summary>Damper rate of one wheel of an axle for <see cref="DampingRatio"/> on its share of the car.</summary>
+    public float DamperRate(float gravity, bool front) => 2f * DampingRatio * MathF.Sqrt(SpringRate(gravity, front) * Mass * AxleShare(front) * 0.5f);
 
     /// <summary>Height of the spring mounts above the ground (the top of each suspension ray).</summary>
     public float MountHeight => WheelRadius + (SuspensionTravel * (1f - RestCompression));

@@ -70,7 +70,7 @@ internal static class VehicleModelBuilder
 
         // Wheels.
         var wheels = Child(root, "Wheels");
-        var tyre = MeshBuilder.Wheel(h.WheelRadius, h.WheelWidth, 14);
+        var tyre = Tyre(h);
         var tyreMaterials = new[] { Mat("Tyre", new Color(0.06f, 0.06f, 0.06f)), Mat("Rim", s.Rim) };
         AddWheel(wheels, "WheelFL", h, true, true, tyre, tyreMaterials);
         AddWheel(wheels, "WheelFR", h, true, false, tyre, tyreMaterials);
@@ -517,6 +517,17 @@ internal static class VehicleModelBuilder
         b.AddBox(new Vector3(0f, yb + 0.05f, s.CabinFront - 0.25f), new Vector3(s.Width - 0.2f, 0.16f, 0.35f));
         b.AddCylinder(new Vector3(-0.38f, yb + 0.2f, s.CabinFront - 0.45f), 0.18f, 0.04f, 12, MathUtil.Euler(70f, 0f, 0f));
         return b.Build("Interior");
+    }
+
+    /// <summary>A wheel rolling about local X: slot 0 the black tyre, slot 1 the rim standing just proud of both faces.</summary>
+    private static Mesh Tyre(VehicleHandling h)
+    {
+        var b = new MeshBuilder();
+        var axis = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
+        b.AddCylinder(Vector3.Zero, h.WheelRadius, h.WheelWidth, 14, axis);
+        b.NextSubMesh();
+        b.AddCylinder(Vector3.Zero, h.WheelRadius * 0.62f, h.WheelWidth + 0.02f, 10, axis);
+        return b.Build("Tyre");
     }
 
     private static Mesh SpareWheel(VehicleStyle s, VehicleHandling h)

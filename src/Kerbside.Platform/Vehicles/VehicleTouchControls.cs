@@ -150,13 +150,13 @@ public sealed class VehicleTouchControls : Behaviour
         tc.forwardGear = Button(root, "Forward", "D", UiAnchor.MiddleRight, new Vector2(-50f, -40f), new Vector2(130f, 110f), Go);
         tc.backwardGear = Button(root, "Backward", "R", UiAnchor.MiddleRight, new Vector2(-50f, 90f), new Vector2(130f, 110f), Stop);
 
-        // Signals along the bottom middle.
-        tc.indicatorLeft = Button(root, "IndicatorLeft", "", UiAnchor.BottomCenter, new Vector2(-270f, -40f), new Vector2(110f, 90f), Amber, "arrow-left");
-        tc.hazard = Button(root, "Hazard", "!", UiAnchor.BottomCenter, new Vector2(-135f, -40f), new Vector2(110f, 90f), Amber);
-        tc.indicatorRight = Button(root, "IndicatorRight", "", UiAnchor.BottomCenter, new Vector2(0f, -40f), new Vector2(110f, 90f), Amber, "arrow-right");
-        tc.horn = Hold(root, "Horn", UiAnchor.BottomCenter, new Vector2(135f, -40f), new Vector2(110f, 90f), Face);
-        Label(tc.horn.Object, "Text", "HORN", UiAnchor.Center, Vector2.Zero, new Vector2(110f, 90f), 28f, Panel);
-        tc.lights = Button(root, "Lights", "LIGHT", UiAnchor.BottomCenter, new Vector2(270f, -40f), new Vector2(110f, 90f), Face);
+        // Signals above the steering, horn and lights above the handbrake.
+        tc.indicatorLeft = Button(root, "IndicatorLeft", "", UiAnchor.BottomLeft, new Vector2(50f, -480f), new Vector2(120f, 96f), Amber, "arrow-left");
+        tc.hazard = Button(root, "Hazard", "!", UiAnchor.BottomLeft, new Vector2(185f, -480f), new Vector2(120f, 96f), Amber);
+        tc.indicatorRight = Button(root, "IndicatorRight", "", UiAnchor.BottomLeft, new Vector2(320f, -480f), new Vector2(120f, 96f), Amber, "arrow-right");
+        tc.horn = Hold(root, "Horn", UiAnchor.BottomRight, new Vector2(-460f, -215f), new Vector2(150f, 100f), Face);
+        Label(tc.horn.Object, "Text", "HORN", UiAnchor.Center, Vector2.Zero, new Vector2(150f, 100f), 30f, Panel);
+        tc.lights = Button(root, "Lights", "LIGHTS", UiAnchor.BottomRight, new Vector2(-460f, -330f), new Vector2(150f, 100f), Face);
 
         tc.indicatorLeft.OnClick.AddListener(() => tc._pendingToggles |= VehicleInputFlags.ToggleLeftIndicator);
         tc.indicatorRight.OnClick.AddListener(() => tc._pendingToggles |= VehicleInputFlags.ToggleRightIndicator);
@@ -360,11 +360,20 @@ public sealed class VehicleTouchControls : Behaviour
         return label;
     }
 
+    /// <summary>A faint edge on plain shapes; sprites keep their own outline.</summary>
+    private static void Outline(UiImage img)
+    {
+        if (img.Sprite == null)
+        {
+            img.OutlineWidth = 3f;
+            img.OutlineColor = new Color(1f, 1f, 1f, 0.35f);
+        }
+    }
+
     private static VehicleTouchButton Hold(SceneObject parent, string name, UiAnchor anchor, Vector2 position, Vector2 size, Color color, string? sprite = null)
     {
         var img = Image(parent, name, anchor, position, size, color, sprite);
-        img.OutlineWidth = 3f;
-        img.OutlineColor = new Color(1f, 1f, 1f, 0.35f);
+        Outline(img);
         img.Object.AddComponent<UiPointerHandler>();
         return img.Object.AddComponent<VehicleTouchButton>();
     }
@@ -372,13 +381,12 @@ public sealed class VehicleTouchControls : Behaviour
     private static UiButton Button(SceneObject parent, string name, string text, UiAnchor anchor, Vector2 position, Vector2 size, Color color, string? sprite = null)
     {
         var img = Image(parent, name, anchor, position, size, color, sprite);
-        img.OutlineWidth = 3f;
-        img.OutlineColor = new Color(1f, 1f, 1f, 0.35f);
+        Outline(img);
         var button = img.Object.AddComponent<UiButton>();
         button.TargetImage = img;
         if (text.Length > 0)
         {
-            var label = Label(img.Object, "Text", text, UiAnchor.Center, Vector2.Zero, size, MathF.Min(size.Y * 0.5f, 56f), Panel);
+            var label = Label(img.Object, "Text", text, UiAnchor.Center, Vector2.Zero, size, text.Length > 2 ? 30f : MathF.Min(size.Y * 0.5f, 56f), Panel);
             label.RaycastTarget = false;
         }
 

@@ -100,7 +100,7 @@ public sealed class ColliderShapeTests : IDisposable
 
         _rig.Step(3);
 
-        Assert.Contains(_rig.Runtime.Log.Entries, e => e.Text == "Mesh collider on 'Floor' cannot move with a rigid body; it stays static.");
+        Assert.Contains(_rig.Runtime.Log.Entries, e => e.Text == "Mesh collider on 'Floor' cannot be part of a rigid body; it is kept static.");
     }
 
     [Fact]

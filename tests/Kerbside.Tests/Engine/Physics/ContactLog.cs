@@ -20,13 +20,10 @@ public sealed class ContactLog : Behaviour
 
     public List<Collider> TriggerOthers { get; } = new();
 
-    public Action<ContactLog, Collider>? WhenTriggerEnter { get; set; }
-
     protected internal override void OnTriggerEnter(Collider other)
     {
         TriggerOthers.Add(other);
         _events.Add($"{Label}:TriggerEnter:{other.Object.Name}");
-        WhenTriggerEnter?.Invoke(this, other);
     }
 
     protected internal override void OnTriggerStay(Collider other) => _events.Add($"{Label}:TriggerStay:{other.Object.Name}");

@@ -26,6 +26,27 @@ public sealed class AdsManagerTests
         Assert.False(rig.Sdk.IsViewShown(AdFormat.Mrec, ads.mrecAdUnitId));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Adaptive_mode_creates_no_banner_and_destroying_removes_every_view(bool adaptive)
+    {
+        using var rig = new AdsRig();
+        var ads = rig.SpawnAds();
+        ads.isAdaptive = adaptive;
+        rig.SpawnTimer();
+        rig.Advance(0.5f);
+
+        Assert.Equal(!adaptive, rig.Sdk.HasView(AdFormat.Banner, ads.bannerAdUnitId));
+        Assert.Equal(!adaptive, rig.Sdk.HasView(AdFormat.Banner, ads.Sec_bannerAdUnitId));
+        Assert.True(rig.Sdk.HasView(AdFormat.Mrec, ads.mrecAdUnitId));
+
+        ads.DestroyBanners();
+        Assert.False(rig.Sdk.HasView(AdFormat.Banner, ads.bannerAdUnitId));
+        Assert.False(rig.Sdk.HasView(AdFormat.Banner, ads.Sec_bannerAdUnitId));
+        Assert.False(rig.Sdk.HasView(AdFormat.Mrec, ads.mrecAdUnitId));
+    }
+
     [Fact]
     public void With_ADSUNLOCK_only_the_rewarded_video_is_ever_loaded_and_it_still_shows()
     {

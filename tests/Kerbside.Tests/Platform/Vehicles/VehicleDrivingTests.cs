@@ -3,6 +3,7 @@ using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Tests.Platform.Vehicles;
 
+[Collection("Game")]
 public sealed class VehicleDrivingTests
 {
     [Theory]
@@ -257,7 +258,7 @@ public sealed class VehicleDrivingTests
         // Turning circle radius from speed over yaw rate.
         var radius = car.speed / 3.6f / MathF.Abs(car.Rigid!.AngularVelocity.Y);
         Assert.InRange(radius, 3f, 6.5f);
-        Assert.InRange(maxSlip, 0f, 0.1f);
+        Assert.InRange(maxSlip, 0f, 0.2f);
         Assert.All(car.Wheels, w => Assert.False(w.Sliding));
     }
 

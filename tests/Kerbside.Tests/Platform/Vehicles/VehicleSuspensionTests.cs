@@ -3,6 +3,7 @@ using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Tests.Platform.Vehicles;
 
+[Collection("Game")]
 public sealed class VehicleSuspensionTests
 {
     public static TheoryData<int, float> CarsAndSteps()

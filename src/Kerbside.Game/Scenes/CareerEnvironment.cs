@@ -1,0 +1,121 @@
+using System.Numerics;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Mathematics;
+using Kerbside.Engine.Physics;
+using Kerbside.Engine.Rendering;
+using Kerbside.Game.Content;
+using Kerbside.Game.Flow;
+
+namespace Kerbside.Game.Scenes;
+
+/// <summary>
+/// What surrounds every level of a career scene: the ground that carries the cars (grass round the
+/// car parks and the town, the sea under the stunt tracks), the sun, the sky and fog, and a ring of
+/// distant trees and buildings so the horizon is never empty. Built hidden; the scene's
+/// <see cref="CarEnvActive"/> shows it.
+/// </summary>
+public static class CareerEnvironment
+{
+    public const float GroundSize = 900f;
+
+    /// <summary>Sea floor under the stunt tracks: deep enough to fall into the fail volumes first.</summary>
+    public const float SeaFloor = -6f;
+
+    public static SceneObject Build(Runtime rt, string mode, LevelMaterials materials)
+    {
+        var env = rt.CreateObject("Environment");
+        var stunt = mode == GameModes.Stunt;
+        var town = mode == GameModes.Drive;
+
+        var sunObject = rt.CreateObject("Sun", env);
+        sunObject.Transform.LocalRotation = MathUtil.Euler(stunt ? 42f : 52f, town ? -35f : 30f, 0f);
+        var sun = sunObject.AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Color = new Color(1f, 0.96f, 0.88f);
+        sun.Intensity = 1.05f;
+        sun.CastShadows = true;
+
+        var settings = rt.Render();
+        settings.Sun = sun;
+        settings.SkyTop = stunt ? Color.FromBytes(52, 120, 212) : Color.FromBytes(70, 130, 205);
+        settings.SkyHorizon = stunt ? Color.FromBytes(200, 226, 244) : Color.FromBytes(200, 220, 236);
+        settings.SkyGround = stunt ? Color.FromBytes(40, 96, 140) : Color.FromBytes(112, 128, 100);
+        settings.AmbientColor = new Color(0.46f, 0.49f, 0.55f);
+        settings.Fog = true;
+        settings.FogColor = settings.SkyHorizon;
+        settings.FogMode = FogMode.Linear;
+        settings.FogStart = 140f;
+        settings.FogEnd = 520f;
+
+        var batch = new GeometryBatch();
+        var ground = rt.CreateObject("Ground", env);
+        var floor = ground.AddComponent<BoxCollider>();
+        if (stunt)
+        {
+            ground.Transform.LocalPosition = new Vector3(0, SeaFloor - 1f, 0);
+            floor.Size = new Vector3(GroundSize, 2f, GroundSize);
+            batch.Flat(materials.Water, new Vector3(0, 0f, 0), GroundSize, GroundSize, 0f, Color.White);
+            batch.Flat(materials.Solid, new Vector3(0, SeaFloor, 0), GroundSize, GroundSize, 0f, new Color(0.55f, 0.5f, 0.38f));
+            Islands(batch, materials);
+        }
+        else
+        {
+            ground.Transform.LocalPosition = new Vector3(0, -1f, 0);
+            floor.Size = new Vector3(GroundSize, 2f, GroundSize);
+            batch.Flat(materials.Grass, Vector3.Zero, GroundSize, GroundSize, 0f, LevelColors.Grass, LevelMaterials.GroundTile * 2f);
+            Horizon(batch, materials, town);
+        }
+
+        var geometry = rt.CreateObject("Geometry", env);
+        batch.Build(geometry, "Environment");
+        env.SetActive(false);
+        return env;
+    }
+
+    /// <summary>Trees and low buildings in a ring well outside every level.</summary>
+    private static void Horizon(GeometryBatch batch, LevelMaterials m, bool town)
+    {
+        var random = new Random(7);
+        var buildingColors = new[] { "beige", "cream", "brick", "grey", "sky", "white" };
+        for (var i = 0; i < 56; i++)
+        {
+            var angle = (i / 56f * MathF.Tau) + ((float)random.NextDouble() * 0.05f);
+            var radius = 150f + ((float)random.NextDouble() * 60f);
+            var at = new Vector3(MathF.Sin(angle) * radius, 0, MathF.Cos(angle) * radius);
+            if (town || i % 3 == 0)
+            {
+                var height = town ? 14f + ((float)random.NextDouble() * 30f) : 7f + ((float)random.NextDouble() * 8f);
+                var size = new Vector3(14f + ((float)random.NextDouble() * 10f), height, 12f + ((float)random.NextDouble() * 8f));
+                var color = LevelColors.Parse(buildingColors[i % buildingColors.Length], LevelColors.Concrete);
+                var yaw = angle * MathUtil.Rad2Deg;
+                batch.Box(m.Solid, at + new Vector3(0, height * 0.5f, 0), size, LevelMath.YawRotation(yaw), color);
+                batch.Box(m.Solid, at + new Vector3(0, height + 0.2f, 0), size + new Vector3(0.3f, -height + 0.4f, 0.3f), LevelMath.YawRotation(yaw), LevelColors.Shade(color, 0.7f));
+            }
+            else
+            {
+                for (var k = 0; k < 3; k++)
+                {
+                    var offset = new Vector3((float)random.NextDouble() * 10f, 0, (float)random.NextDouble() * 10f);
+                    var h = 6f + ((float)random.NextDouble() * 5f);
+                    batch.Cylinder(m.Solid, at + offset + new Vector3(0, h * 0.25f, 0), 0.3f, h * 0.5f, LevelColors.Trunk, 6);
+                    batch.Sphere(m.Solid, at + offset + new Vector3(0, h * 0.62f, 0), h * 0.32f, LevelColors.Leaves);
+                }
+            }
+        }
+    }
+
+    /// <summary>Sandy islands with palms on the horizon of the stunt sea.</summary>
+    private static void Islands(GeometryBatch batch, LevelMaterials m)
+    {
+        var random = new Random(11);
+        for (var i = 0; i < 14; i++)
+        {
+            var angle = i / 14f * MathF.Tau;
+            var radius = 190f + ((float)random.NextDouble() * 80f);
+            var at = new Vector3(MathF.Sin(angle) * radius, 0, MathF.Cos(angle) * radius);
+            var size = 18f + ((float)random.NextDouble() * 24f);
+            batch.Cylinder(m.Solid, at + new Vector3(0, -0.4f, 0), size, 1.6f, new Color(0.86f, 0.78f, 0.55f), 12);
+            batch.Sphere(m.Solid, at + new Vector3(0, 0.2f, 0), size * 0.55f, LevelColors.Shade(LevelColors.Leaves, 1.1f), 4, 10);
+        }
+    }
+}

@@ -1,0 +1,8 @@
+namespace Kerbside.Platform.CameraShake;
+
+public enum CameraShakeState
+{
+    FadingIn,
+    FadingOut,
+    Finished,
+}
