@@ -42,9 +42,9 @@ public static class FrameScenarios
         return 0;
     }
 
-    public static Runtime StartGame(Case c)
+    public static Runtime StartGame(Case c, bool headless = true)
     {
-        var rt = KerbsideGame.Create(new GameStartOptions { Mode = c.Mode, Level = c.Level, StartScene = c.Scene });
+        var rt = KerbsideGame.Create(new GameStartOptions { Mode = c.Mode, Level = c.Level, StartScene = c.Scene, Headless = headless });
         rt.Log.Capture = false;
         KerbsideGame.Start(rt, c.Scene);
         return rt;

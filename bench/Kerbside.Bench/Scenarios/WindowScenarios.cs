@@ -1,3 +1,5 @@
+using Kerbside.Bench.Window;
+
 namespace Kerbside.Bench.Scenarios;
 
 /// <summary>Window host frames per scene beside an empty-window baseline of the same run.</summary>
@@ -5,6 +7,10 @@ public static class WindowScenarios
 {
     public static void Run(TextWriter output, IReadOnlyList<FrameScenarios.Case> cases)
     {
-        output.WriteLine("window scenarios: not wired yet");
+        WindowFrameBench.Run(output, (Action<Kerbside.Engine.Core.Runtime>?)null, "empty scene", 300);
+        foreach (var c in cases)
+        {
+            WindowFrameBench.Run(output, () => FrameScenarios.StartGame(c, headless: false), c.Label, 300);
+        }
     }
 }

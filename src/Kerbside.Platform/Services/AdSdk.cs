@@ -367,20 +367,7 @@ public sealed class AdSdk : IServiceTick
         {
             if (v.State == UnitState.Loading && Now >= v.Due)
             {
-                if (TryFill(out var error))
-                {
-                    var info = NewInfo(v.Format, v.Unit);
-                    v.Info = info;
-                    v.State = UnitState.Ready;
-                    Enqueue(() => EventsOf(v.Format).RaiseLoaded(v.Unit, info));
-                }
-                else
-                {
-                    // Banners keep trying on their own refresh, without the game asking.
-                    v.State = UnitState.Idle;
-                    v.RetryAt = Now + _options.BannerRefreshSeconds;
-                    Enqueue(() => EventsOf(v.Format).RaiseLoadFailed(v.Unit, error!));
-                }
+                FinishViewLoad(v);
             }
             else if (v.State == UnitState.Idle && Now >= v.RetryAt)
             {
@@ -396,14 +383,38 @@ public sealed class AdSdk : IServiceTick
                     v.Info = NewInfo(v.Format, v.Unit);
                 }
 
-                var info = v.Info!;
-                v.Impressions++;
-                v.NextImpression = Now + _options.BannerRefreshSeconds;
-                Enqueue(() => EventsOf(v.Format).RaiseDisplayed(v.Unit, info));
-                Enqueue(() => EventsOf(v.Format).RaiseRevenuePaid(v.Unit, info));
+                RecordImpression(v);
             }
 
             _overlay?.SetViewVisible(v.Format, v.Unit, onScreen);
+        }
+    }
+
+    // Closures live in their own methods so that a quiet frame allocates nothing.
+    private void RecordImpression(BannerView v)
+    {
+        var info = v.Info!;
+        v.Impressions++;
+        v.NextImpression = Now + _options.BannerRefreshSeconds;
+        Enqueue(() => EventsOf(v.Format).RaiseDisplayed(v.Unit, info));
+        Enqueue(() => EventsOf(v.Format).RaiseRevenuePaid(v.Unit, info));
+    }
+
+    private void FinishViewLoad(BannerView v)
+    {
+        if (TryFill(out var error))
+        {
+            var info = NewInfo(v.Format, v.Unit);
+            v.Info = info;
+            v.State = UnitState.Ready;
+            Enqueue(() => EventsOf(v.Format).RaiseLoaded(v.Unit, info));
+        }
+        else
+        {
+            // Banners keep trying on their own refresh, without the game asking.
+            v.State = UnitState.Idle;
+            v.RetryAt = Now + _options.BannerRefreshSeconds;
+            Enqueue(() => EventsOf(v.Format).RaiseLoadFailed(v.Unit, error!));
         }
     }
 
@@ -420,8 +431,7 @@ public sealed class AdSdk : IServiceTick
             s.Completed = true;
             if (s.Format == AdFormat.Rewarded)
             {
-                var reward = new AdReward("coins", 1);
-                Enqueue(() => RewardedEvents.RaiseRewardReceived(s.Unit, reward, s.Info));
+                EnqueueReward(s);
             }
         }
 
@@ -430,6 +440,12 @@ public sealed class AdSdk : IServiceTick
         {
             CloseFullScreenAd();
         }
+    }
+
+    private void EnqueueReward(Session s)
+    {
+        var reward = new AdReward("coins", 1);
+        Enqueue(() => RewardedEvents.RaiseRewardReceived(s.Unit, reward, s.Info));
     }
 
     private void Deliver()
