@@ -10,6 +10,9 @@ namespace Kerbside.Platform.CameraShake;
 /// </summary>
 public sealed class CameraShakeInstance
 {
+    // Frame times summed in float miss a boundary by a hair; this much counts as there.
+    private const float Crumb = 1e-4f;
+
     private readonly int _seed;
     private float _tick;
     private float _fadeOutTime;
@@ -62,6 +65,16 @@ public sealed class CameraShakeInstance
         State = CameraShakeState.FadingOut;
     }
 
+    private void FadeOut(float dt)
+    {
+        Fade = _fadeOutTime > 0f ? Fade - (dt / _fadeOutTime) : 0f;
+        if (Fade <= Crumb)
+        {
+            Fade = 0f;
+            State = CameraShakeState.Finished;
+        }
+    }
+
     /// <summary>Moves the shake on by <paramref name="dt"/> seconds; returns the noise scaled by magnitude and fade.</summary>
     internal Vector3 Advance(float dt)
     {
@@ -69,21 +82,18 @@ public sealed class CameraShakeInstance
         {
             case CameraShakeState.FadingIn:
                 Fade += dt / FadeInTime;
-                if (Fade >= 1f)
+                if (Fade >= 1f - Crumb)
                 {
+                    // Time past the peak already counts towards the fade-out.
+                    var over = MathF.Max(Fade - 1f, 0f) * FadeInTime;
                     Fade = 1f;
                     State = CameraShakeState.FadingOut;
+                    FadeOut(over);
                 }
 
                 break;
             case CameraShakeState.FadingOut:
-                Fade = _fadeOutTime > 0f ? Fade - (dt / _fadeOutTime) : 0f;
-                if (Fade <= 0f)
-                {
-                    Fade = 0f;
-                    State = CameraShakeState.Finished;
-                }
-
+                FadeOut(dt);
                 break;
         }
 

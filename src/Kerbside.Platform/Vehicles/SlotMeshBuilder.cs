@@ -30,7 +30,7 @@ internal sealed class SlotMeshBuilder
     public void Cylinder(int slot, Vector3 centre, float radius, float height, Quaternion? rotation = null, int segments = 12) =>
         Add(slot, b => b.AddCylinder(centre, radius, height, segments, rotation));
 
-    /// <summary>A flat four-sided face, turned to face away from <paramref name="outside"/>'s opposite (towards the outside point).</summary>
+    /// <summary>A flat four-sided face, turned so that it faces the point <paramref name="outside"/>.</summary>
     public void Face(int slot, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outside)
     {
         var n = Newell(a, b, c, d);

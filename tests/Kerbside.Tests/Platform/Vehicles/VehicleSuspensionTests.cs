@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kerbside.Engine.Physics;
 using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Tests.Platform.Vehicles;
@@ -74,5 +75,39 @@ public sealed class VehicleSuspensionTests
         Assert.Equal(4, c.groundedWheels);
         Assert.True(c.Transform.Up.Y > 0.999f);
         Assert.InRange(c.speed, 0f, 0.5f);
+    }
+
+    [Theory]
+    [InlineData(0.02f, VehicleCatalog.Sport)]
+    [InlineData(0.03f, VehicleCatalog.Sport)]
+    [InlineData(0.03f, VehicleCatalog.Jeep)]
+    public void Driving_over_a_kerb_bumps_the_car_without_throwing_it(float step, int index)
+    {
+        using var rig = new VehicleRig(step);
+        var kerb = rig.Runtime.CreateObject("Kerb").AddComponent<BoxCollider>();
+        kerb.Size = new Vector3(20f, 0.15f, 0.3f);
+        kerb.Center = new Vector3(0f, 0.075f, 12f);
+        var car = rig.Car(index);
+        rig.Run(1f);
+
+        var lowestUp = 1f;
+        var highest = 0f;
+        var hardest = 0f;
+        rig.RunUntil(() => car.Transform.Position.Z > 24f, 8f, () =>
+        {
+            car.throttleInput = car.speed < 25f ? 0.5f : 0f;
+            lowestUp = MathF.Min(lowestUp, car.Transform.Up.Y);
+            highest = MathF.Max(highest, car.Transform.Position.Y);
+            hardest = MathF.Max(hardest, car.Wheels.Max(w => w.Compression));
+        });
+        rig.Drive(car, 1.5f);
+
+        Assert.True(car.Transform.Position.Z > 24f, "the car got over");
+        Assert.True(lowestUp > 0.97f, $"pitched to up.y {lowestUp:0.000}");
+        Assert.True(hardest > 0.75f, "the springs took the kerb");
+        Assert.InRange(highest, 0f, 0.3f);
+        Assert.Equal(4, car.groundedWheels);
+        Assert.InRange(car.Rigid!.AngularVelocity.Length(), 0f, 0.05f);
+        Assert.InRange(MathF.Abs(car.Transform.Position.X), 0f, 0.1f);
     }
 }

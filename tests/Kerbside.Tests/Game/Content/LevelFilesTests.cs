@@ -1,0 +1,112 @@
+using System.Numerics;
+using Kerbside.Game.Content;
+using Kerbside.Game.Flow;
+
+namespace Kerbside.Tests.Game.Content;
+
+/// <summary>The level files built into the game: all there, all sound, and each mode shaped as it should be.</summary>
+public sealed class LevelFilesTests
+{
+    public static TheoryData<string, int> AllLevels()
+    {
+        var data = new TheoryData<string, int>();
+        foreach (var mode in GameModes.Career)
+        {
+            for (var i = 0; i < GameModes.LevelCount(mode); i++)
+            {
+                data.Add(mode, i);
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [InlineData(GameModes.Parking, 10)]
+    [InlineData(GameModes.Stunt, 5)]
+    [InlineData(GameModes.EasyParkingMode, 10)]
+    [InlineData(GameModes.Drive, 5)]
+    public void Each_mode_has_exactly_its_level_files(string mode, int count)
+    {
+        var expected = Enumerable.Range(0, count).Select(i => LevelLibrary.FileName(mode, i)).OrderBy(n => n, StringComparer.Ordinal);
+        Assert.Equal(expected, LevelLibrary.Files(mode));
+    }
+
+    [Theory]
+    [MemberData(nameof(AllLevels))]
+    public void Every_level_loads_and_passes_its_checks(string mode, int index)
+    {
+        var level = LevelLibrary.Load(mode, index);
+
+        Assert.Equal(mode, level.Mode);
+        Assert.True(level.Area.Contains(level.Spawn.Position));
+        Assert.True(LevelTags.IsFinishOf(mode, level.Finish.Tag));
+        Assert.Equal(index <= 4, level.Coins > 0);
+        Assert.All(level.Obstacles, o => Assert.True(LevelTags.IsObstacle(o.Tag ?? PieceKinds.Find(o.Kind)!.DefaultTag!)));
+    }
+
+    [Fact]
+    public void Drive_levels_place_the_rule_and_prompt_volumes_of_the_driving_school()
+    {
+        var levels = LevelLibrary.LoadMode(GameModes.Drive);
+        Assert.All(levels, l =>
+        {
+            Assert.Contains(l.Volumes, v => LevelTags.IsRule(v.Tag));
+            Assert.Contains(l.Volumes, v => LevelTags.IsPrompt(v.Tag));
+        });
+
+        // Between them the levels grade every rule and show every prompt; the lights grade through their stop lines.
+        var tags = levels.SelectMany(l => l.Volumes.Select(v => v.Tag)).ToHashSet();
+        var lights = levels.SelectMany(l => l.Pieces).Count(p => p.Kind == "trafficLight");
+        Assert.All(LevelTags.Rules.Where(r => !r.EndsWith("Light", StringComparison.Ordinal)), r => Assert.Contains(r, tags));
+        Assert.All(LevelTags.Prompts, p => Assert.Contains(p, tags));
+        Assert.True(lights >= 2);
+
+        // The first lesson can be driven with one turn: a stop, then a right turn.
+        Assert.Contains(levels[0].Volumes, v => v.Tag == "Stop");
+        Assert.Contains(levels[0].Volumes, v => v.Tag == "Right");
+    }
+
+    [Fact]
+    public void Stunt_levels_have_a_way_to_fail_and_a_checkpoint_to_come_back_to()
+    {
+        Assert.All(LevelLibrary.LoadMode(GameModes.Stunt), l =>
+        {
+            Assert.Contains(l.Volumes, v => v.Tag == LevelTags.Failed);
+            Assert.NotEmpty(l.Checkpoints);
+        });
+    }
+
+    [Fact]
+    public void Easy_parking_is_easier_than_parking()
+    {
+        var easy = LevelLibrary.LoadMode(GameModes.EasyParkingMode);
+        var hard = LevelLibrary.LoadMode(GameModes.Parking);
+
+        Assert.True(easy.Average(l => l.Obstacles.Count) < hard.Average(l => l.Obstacles.Count));
+        Assert.True(easy.Average(RouteLength) < hard.Average(RouteLength));
+        Assert.True(easy.Min(TargetClearance) > hard.Max(TargetClearance) - 0.01f, "the tightest easy bay is roomier than the roomiest hard one");
+    }
+
+    [Fact]
+    public void Parking_levels_get_tighter_towards_the_end()
+    {
+        var levels = LevelLibrary.LoadMode(GameModes.Parking);
+        Assert.True(TargetClearance(levels[^1]) < TargetClearance(levels[0]));
+        Assert.True(levels.Skip(5).Average(l => l.Obstacles.Count) > levels.Take(5).Average(l => l.Obstacles.Count));
+    }
+
+    private static float RouteLength(LevelData l) => l.Route.Zip(l.Route.Skip(1), Vector3.Distance).Sum();
+
+    /// <summary>Room round the parked car: the distance from its finish pose to the nearest obstacle.</summary>
+    private static float TargetClearance(LevelData l)
+    {
+        var pose = l.Finish.Pose.Position;
+        return l.Obstacles
+            .Select(o => PieceKinds.Find(o.Kind)!.Footprint(o))
+            .Where(f => f is { } fp && fp.Spans(pose.Y))
+            .Select(f => f!.Value.DistanceTo(pose))
+            .DefaultIfEmpty(10f)
+            .Min();
+    }
+}

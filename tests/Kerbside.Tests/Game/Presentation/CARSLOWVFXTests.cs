@@ -1,0 +1,73 @@
+using Kerbside.Engine.Core;
+using Kerbside.Game.Presentation;
+
+namespace Kerbside.Tests.Game.Presentation;
+
+[Collection("Game")]
+public sealed class CARSLOWVFXTests
+{
+    private static SceneObject Burst(PresentationRig rig)
+    {
+        var o = rig.Object("SlowVFX", active: false);
+        o.AddComponent<CARSLOWVFX>();
+        rig.Step();
+        return o;
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    [InlineData(0.01f)]
+    public void ShowingItDoublesTheTimeScaleAtOnceForOneAndAHalfGameSeconds(float before)
+    {
+        using var rig = new PresentationRig();
+        var burst = Burst(rig);
+        rig.Rt.Clock.TimeScale = before;
+
+        burst.SetActive(true);
+        Assert.Equal(2f, rig.Rt.Clock.TimeScale);
+        var start = rig.Rt.Clock.TimeAsDouble;
+
+        // 1.5 s of game time at double speed is 0.75 s of real time.
+        rig.Advance(0.7f);
+        Assert.Equal(2f, rig.Rt.Clock.TimeScale);
+        Assert.True(burst.ActiveSelf);
+        rig.Advance(0.1f);
+        Assert.Equal(1f, rig.Rt.Clock.TimeScale);
+        Assert.False(burst.ActiveSelf);
+        Assert.InRange(rig.Rt.Clock.TimeAsDouble - start, 1.5, 1.7);
+
+        burst.SetActive(true);
+        Assert.Equal(2f, rig.Rt.Clock.TimeScale);
+    }
+
+    [Theory]
+    [InlineData("hidden", 1f, false)]
+    [InlineData("slowed", 0.5f, false)]
+    [InlineData("frozen", 0f, true)]
+    public void TheBurstOnlyHandsBackTheScaleItSet(string meanwhile, float after, bool stillShown)
+    {
+        using var rig = new PresentationRig();
+        var burst = Burst(rig);
+        burst.SetActive(true);
+        rig.Advance(0.3f);
+
+        switch (meanwhile)
+        {
+            case "hidden":
+                burst.SetActive(false);
+                break;
+            case "slowed":
+                rig.Rt.Clock.TimeScale = 0.5f;
+                break;
+            default:
+                rig.Rt.Clock.TimeScale = 0f;
+                break;
+        }
+
+        rig.Advance(5f);
+
+        Assert.Equal(after, rig.Rt.Clock.TimeScale);
+        Assert.Equal(stillShown, burst.ActiveSelf);
+    }
+}
