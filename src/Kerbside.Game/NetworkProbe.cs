@@ -6,7 +6,8 @@ namespace Kerbside.Game;
 public static class NetworkProbe
 {
     private static readonly object Gate = new();
-    private static long _checkedAt = long.MinValue;
+    private static long _checkedAt;
+    private static bool _checked;
     private static bool _available;
 
     public static bool IsAvailable()
@@ -14,8 +15,9 @@ public static class NetworkProbe
         var now = Environment.TickCount64;
         lock (Gate)
         {
-            if (now - _checkedAt > 5000)
+            if (!_checked || now - _checkedAt > 5000)
             {
+                _checked = true;
                 _checkedAt = now;
                 try
                 {
