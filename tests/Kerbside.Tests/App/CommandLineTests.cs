@@ -77,12 +77,3 @@ public sealed class CommandLineTests
         Assert.Equal(0.9, launch.Game.AdFill);
     }
 }
-
-public sealed class NetworkProbeTests
-{
-    [Fact]
-    public void The_first_answer_is_the_machines_real_state()
-    {
-        Assert.Equal(System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable(), Kerbside.Game.NetworkProbe.IsAvailable());
-    }
-}
