@@ -103,7 +103,8 @@ public static class MainMenuScene
 
     private static void BuildHeader(SceneObject canvas, CarMainMenu menu)
     {
-        var header = UiKit.Rect(canvas, "Header", UiAnchor.TopCenter, new Vector2(0, 0), new Vector2(1920, 130));
+        // Below the banner strip, which the ad network draws along the top edge.
+        var header = UiKit.Rect(canvas, "Header", UiAnchor.TopCenter, new Vector2(0, 105), new Vector2(1920, 130));
         var avatar = UiKit.Image(header, "Avatar", UiAnchor.MiddleLeft, new Vector2(90, 0), new Vector2(100, 100), UiTheme.PanelLight, corner: 50f, sprite: "avatar");
         menu.imageHolder = avatar;
         menu.images.AddRange(Avatars);
@@ -330,9 +331,9 @@ public static class MainMenuScene
         var settings = UiKit.Modal(canvas, "Settings", "Settings", new Vector2(1400, 820));
         var panel = settings.FindChild("Panel")!;
         UiKit.Label(panel, "MusicLabel", "Music", UiAnchor.TopLeft, new Vector2(170, 200), new Vector2(300, 60), 40f, align: UiAlignment.MiddleLeft);
-        menu.music = UiKit.Slider(panel, "Music", UiAnchor.TopLeft, new Vector2(720, 200), new Vector2(700, 44), value: 0.5f);
+        menu.music = UiKit.Slider(panel, "Music", UiAnchor.TopLeft, new Vector2(520, 208), new Vector2(820, 44), value: 0.5f);
         UiKit.Label(panel, "SoundLabel", "Sound", UiAnchor.TopLeft, new Vector2(170, 290), new Vector2(300, 60), 40f, align: UiAlignment.MiddleLeft);
-        menu.sound = UiKit.Slider(panel, "Sound", UiAnchor.TopLeft, new Vector2(720, 290), new Vector2(700, 44), value: 0.8f);
+        menu.sound = UiKit.Slider(panel, "Sound", UiAnchor.TopLeft, new Vector2(520, 298), new Vector2(820, 44), value: 0.8f);
 
         UiKit.Label(panel, "ControlsLabel", "Controls", UiAnchor.TopLeft, new Vector2(170, 400), new Vector2(300, 60), 40f, align: UiAlignment.MiddleLeft);
         UiKit.Button(panel, "Arrows", "Arrows", UiAnchor.TopLeft, new Vector2(520, 400), new Vector2(260, 90), UiTheme.Primary, menu.EnabelArrowsControls, 36f);
