@@ -66,10 +66,12 @@ public static class KerbsideGame
     {
         registry.Register(new SceneDefinition(SceneIndex.Splash, SceneIndex.Names[SceneIndex.Splash], SplashScene.Build));
         registry.Register(new SceneDefinition(SceneIndex.MainMenu, SceneIndex.Names[SceneIndex.MainMenu], MainMenuScene.Build));
-        for (var i = SceneIndex.Parking; i <= SceneIndex.OpenWorld; i++)
-        {
-            var index = i;
-            registry.Register(new SceneDefinition(index, SceneIndex.Names[index], rt => PlaceholderScene.Build(rt, index)));
-        }
+        registry.Register(new SceneDefinition(SceneIndex.Parking, SceneIndex.Names[SceneIndex.Parking], ParkingScene.Build));
+        registry.Register(new SceneDefinition(SceneIndex.Stunt, SceneIndex.Names[SceneIndex.Stunt], StuntScene.Build));
+        registry.Register(new SceneDefinition(SceneIndex.EasyParkingMode, SceneIndex.Names[SceneIndex.EasyParkingMode], EasyParkingModeScene.Build));
+        registry.Register(new SceneDefinition(SceneIndex.Drive, SceneIndex.Names[SceneIndex.Drive], DriveScene.Build));
+
+        // The open world arrives later; until then its scene offers the way back.
+        registry.Register(new SceneDefinition(SceneIndex.OpenWorld, SceneIndex.Names[SceneIndex.OpenWorld], rt => PlaceholderScene.Build(rt, SceneIndex.OpenWorld)));
     }
 }

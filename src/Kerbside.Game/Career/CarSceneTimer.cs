@@ -38,7 +38,6 @@ public sealed class CarSceneTimer : Behaviour
     {
         instance = this;
         timerIsRunning = true;
-        DisplayTime(timeRemaining);
     }
 
     protected internal override void OnFrame()

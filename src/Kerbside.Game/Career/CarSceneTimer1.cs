@@ -31,7 +31,6 @@ public sealed class CarSceneTimer1 : Behaviour
     {
         instance = this;
         timerIsRunning = true;
-        DisplayTime(elapsedTime);
     }
 
     protected internal override void OnFrame()

@@ -74,39 +74,57 @@ public sealed class CarTrafficRules : Behaviour
     /// <summary>Grades one rule volume the car has just entered.</summary>
     public void CheckWhichRulesShouldApply(Rules Which)
     {
-        switch (Which)
+        if (Which == Rules.Horn)
         {
-            case Rules.Right:
-                GradeCar(Which, car => car.indicatorsOn == IndicatorRight);
-                break;
-            case Rules.Left:
-                GradeCar(Which, car => car.indicatorsOn == IndicatorLeft);
-                break;
-            case Rules.Stop:
-                GradeCar(Which, car => car.speed <= StopMaxSpeed);
-                break;
-            case Rules.Speed:
-                GradeCar(Which, car => car.speed <= SpeedLimit);
-                break;
-            case Rules.Uturn:
-                Notice(Which, true);
-                break;
-            case Rules.RedLight:
-                // Entering the red light's volume is running the light.
-                Notice(Which, false);
-                HideLightPrompt();
-                break;
-            case Rules.GreenLight:
-            case Rules.YellowLight:
-                Notice(Which, true);
-                HideLightPrompt();
-                break;
-            case Rules.Horn:
-                YHornB.SetActiveIfSet(false);
-                NHornB.SetActiveIfSet(true);
-                break;
+            YHornB.SetActiveIfSet(false);
+            NHornB.SetActiveIfSet(true);
+            return;
+        }
+
+        var indicators = 0;
+        var speed = 0f;
+        if (NeedsCar(Which))
+        {
+            var car = GradedCar;
+            if (car == null)
+            {
+                Log.Warning($"Traffic rule {Which} not graded: no car is set.");
+                return;
+            }
+
+            indicators = car.indicatorsOn;
+            speed = car.speed;
+        }
+
+        if (Grade(Which, indicators, speed) is not { } given)
+        {
+            return;
+        }
+
+        Notice(Which, given);
+        if (Which is Rules.RedLight or Rules.GreenLight or Rules.YellowLight)
+        {
+            HideLightPrompt();
         }
     }
+
+    /// <summary>
+    /// The grade of a rule for a car with that indicator state and speed: true gives points, false
+    /// deducts them, null shows no notice (the horn, unknown values). Entering the red light's volume
+    /// is running the light; a U-turn always passes.
+    /// </summary>
+    public static bool? Grade(Rules rule, int indicatorsOn, float speed) => rule switch
+    {
+        Rules.Right => indicatorsOn == IndicatorRight,
+        Rules.Left => indicatorsOn == IndicatorLeft,
+        Rules.Stop => speed <= StopMaxSpeed,
+        Rules.Speed => speed <= SpeedLimit,
+        Rules.Uturn or Rules.GreenLight or Rules.YellowLight => true,
+        Rules.RedLight => false,
+        _ => null,
+    };
+
+    private static bool NeedsCar(Rules rule) => rule is Rules.Right or Rules.Left or Rules.Stop or Rules.Speed;
 
     /// <summary>Hides both notices.</summary>
     public void Delay()
@@ -129,18 +147,6 @@ public sealed class CarTrafficRules : Behaviour
 
             return VehicleRegistry.Exists ? VehicleRegistry.Instance.ActivePlayerVehicle : null;
         }
-    }
-
-    private void GradeCar(Rules rule, Func<VehicleController, bool> passes)
-    {
-        var car = GradedCar;
-        if (car == null)
-        {
-            Log.Warning($"Traffic rule {rule} not graded: no car is set.");
-            return;
-        }
-
-        Notice(rule, passes(car));
     }
 
     private void Notice(Rules rule, bool given)

@@ -13,6 +13,14 @@ public static class LevelValidator
     /// <summary>Half a car's width plus a little: how far the route keeps from solid things.</summary>
     public const float RouteClearance = 1.0f;
 
+    /// <summary>
+    /// Clearance in the last metres before the finish pose, where a parking manoeuvre (a parallel
+    /// park above all) swings the car's middle past the corners of the cars either side.
+    /// </summary>
+    public const float ApproachClearance = 0.5f;
+
+    public const float ApproachReach = 6f;
+
     /// <summary>Half a car's length plus a little: how close the route's end must come to the finish trigger.</summary>
     public const float FinishReach = 2.6f;
 
@@ -305,13 +313,15 @@ public static class LevelValidator
             }
         }
 
+        var pose = level.Finish.Pose.Position;
         foreach (var (what, fp) in blockers)
         {
             foreach (var s in samples)
             {
-                if (fp.Spans(s.Y) && fp.DistanceTo(s) < RouteClearance)
+                var clearance = Vector3.Distance(s, pose) <= ApproachReach ? ApproachClearance : RouteClearance;
+                if (fp.Spans(s.Y) && fp.DistanceTo(s) < clearance)
                 {
-                    p.Add($"route passes {what} at {Fmt(s)} with less than {RouteClearance} m to spare");
+                    p.Add($"route passes {what} at {Fmt(s)} with less than {clearance} m to spare");
                     break;
                 }
             }

@@ -55,23 +55,7 @@ public sealed class TrafficRulesTests
 
         public bool Deducted => Grader.Deduction!.ActiveSelf;
 
-        /// <summary>Gives the car a speed whose read-out is exactly <paramref name="kmh"/> (or the nearest above).</summary>
-        public void Drive(float kmh)
-        {
-            var body = Car!.Rigid!;
-            var v = kmh / 3.6f;
-            body.Velocity = new Vector3(0, 0, v);
-            for (var i = 0; i < 64 && Car.speed != kmh; i++)
-            {
-                v = Car.speed < kmh ? MathF.BitIncrement(v) : MathF.BitDecrement(v);
-                body.Velocity = new Vector3(0, 0, v);
-            }
-
-            if (Car.speed < kmh)
-            {
-                body.Velocity = new Vector3(0, 0, MathF.BitIncrement(v));
-            }
-        }
+        public void Drive(float kmh) => Car!.Rigid!.Velocity = new Vector3(0, 0, kmh / 3.6f);
 
         private SceneObject Hidden(string name)
         {
@@ -94,18 +78,41 @@ public sealed class TrafficRulesTests
     [InlineData(Rules.Stop, Off, 0f, true)]
     [InlineData(Rules.Stop, Off, 15f, true)]
     [InlineData(Rules.Stop, Off, 15.1f, false)]
-    [InlineData(Rules.Speed, Off, 30f, true)]
+    [InlineData(Rules.Speed, Hazards, 30f, true)]
     [InlineData(Rules.Speed, Off, 30.1f, false)]
     [InlineData(Rules.Uturn, Off, 80f, true)]
     [InlineData(Rules.RedLight, Off, 0f, false)]
     [InlineData(Rules.GreenLight, Off, 40f, true)]
     [InlineData(Rules.YellowLight, Off, 40f, true)]
-    public void EachRuleShowsOneNoticeForThreeSeconds(Rules rule, int indicators, float kmh, bool given)
+    public void TheGradingTable(Rules rule, int indicators, float kmh, bool given)
+    {
+        Assert.Equal(given, CarTrafficRules.Grade(rule, indicators, kmh));
+    }
+
+    [Fact]
+    public void TheHornAndUnknownRulesAreNotGraded()
+    {
+        Assert.Null(CarTrafficRules.Grade(Rules.Horn, RightOn, 0f));
+        Assert.Null(CarTrafficRules.Grade((Rules)42, RightOn, 0f));
+    }
+
+    [Theory]
+    [InlineData(Rules.Right, RightOn, 20f, true)]
+    [InlineData(Rules.Right, Hazards, 20f, false)]
+    [InlineData(Rules.Left, LeftOn, 20f, true)]
+    [InlineData(Rules.Left, Off, 20f, false)]
+    [InlineData(Rules.Stop, Off, 14f, true)]
+    [InlineData(Rules.Stop, Off, 16f, false)]
+    [InlineData(Rules.Speed, Off, 29f, true)]
+    [InlineData(Rules.Speed, Off, 31f, false)]
+    [InlineData(Rules.Uturn, Off, 80f, true)]
+    [InlineData(Rules.RedLight, Off, 0f, false)]
+    [InlineData(Rules.GreenLight, Off, 40f, true)]
+    public void EachGradedRuleShowsOneNoticeForThreeSeconds(Rules rule, int indicators, float kmh, bool given)
     {
         using var school = new School();
         school.Car!.indicatorsOn = indicators;
         school.Drive(kmh);
-        Assert.Equal(kmh, school.Car.speed, 3);
 
         school.Grader.CheckWhichRulesShouldApply(rule);
 
@@ -216,7 +223,7 @@ public sealed class TrafficRulesTests
         Assert.Equal(given, school.Given);
         Assert.Equal(!given, school.Deducted);
         Assert.True(volume.Object.IsDestroyed);
-        Assert.Equal(1, school.Rig.LogCount($"Traffic rule {tag}: points"));
+        Assert.Equal(1, school.Rig.LogCount($"Traffic rule {tag}: points {(given ? "given" : "deducted")}."));
     }
 
     [Theory]

@@ -47,5 +47,4 @@ public sealed class KeepRigidbodyInterpolateTests
         Assert.Same(body, keep.rb);
         Assert.Equal(RigidBodyInterpolation.Interpolate, body.Interpolation);
     }
-
 }
