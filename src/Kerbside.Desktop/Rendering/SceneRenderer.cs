@@ -13,6 +13,7 @@ namespace Kerbside.Desktop.Rendering;
 /// <summary>
 /// Draws the active camera's view: sky, static batches, dynamic renderers, transparent surfaces,
 /// particles and lines. Every mesh goes through one lit shader (sun, ambient, spot lights, fog).
+/// Renderers and lights under an interpolating rigid body are drawn at its interpolated pose.
 /// Reads the render registry only; never steps the game.
 /// </summary>
 internal sealed unsafe class SceneRenderer : IDisposable
@@ -21,6 +22,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly MeshCache _meshes = new();
     private readonly StaticBatcher _batcher = new();
     private readonly ContactShadows _shadows = new();
+    private readonly InterpolatedPoses _poses = new();
     private readonly List<Transparent> _transparent = new();
     private readonly List<Light> _spots = new();
     private readonly Vector3[] _spotPos = new Vector3[Shaders.MaxSpotLights];
@@ -129,9 +131,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Raylib.BeginMode3D(camera3D);
         Rlgl.SetMatrixProjection(RlConvert.ToRaylib(RlConvert.GlPerspective(cam.FieldOfView, aspect, cam.NearClip, far)));
         Rlgl.SetMatrixModelView(RlConvert.ToRaylib(RlConvert.GlView(position, rotation)));
-        SetFrameUniforms(registry, settings, position, sunDir, sunColor);
 
         var mask = cam.CullingMask;
+        _poses.BeginFrame(runtime, registry.DynamicRenderers.Count + registry.Lights.Count);
+        SetFrameUniforms(registry, settings, position, sunDir, sunColor);
         _batcher.Sync(runtime, registry);
         _transparent.Clear();
         foreach (var batch in _batcher.Batches)
@@ -215,7 +218,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             var mesh = r.Mesh!;
-            var world = r.Transform.LocalToWorld;
+            var world = _poses.WorldOf(r);
             var bounds = MeshRenderer.TransformBounds(mesh.Bounds, world);
             if (!frustum.Intersects(bounds))
             {
@@ -310,8 +313,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             var l = _spots[i];
             var half = Math.Clamp(l.SpotAngle, 1f, 179f) * MathF.PI / 360f;
-            _spotPos[i] = l.Transform.Position;
-            _spotDir[i] = l.Direction;
+            if (_poses.InterpolatingBody(l) is { } body)
+            {
+                // Headlamps ride with the drawn car, not a physics step behind it.
+                var world = body.InterpolatedLocalToWorld(l.Transform);
+                _spotPos[i] = world.Translation;
+                _spotDir[i] = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, world));
+            }
+            else
+            {
+                _spotPos[i] = l.Transform.Position;
+                _spotDir[i] = l.Direction;
+            }
             _spotColor[i] = RlConvert.Rgb(l.Color) * l.Intensity;
             _spotParams[i] = new Vector4(MathF.Max(l.Range, 0.01f), MathF.Cos(half), MathF.Cos(half * 0.8f), l.Type == LightType.Point ? 1f : 0f);
         }

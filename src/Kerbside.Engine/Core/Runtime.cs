@@ -83,6 +83,13 @@ public sealed class Runtime : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// How far the frame has got from the latest physics step towards the next one (the
+    /// accumulator left over ÷ the fixed step, 0..1): interpolated bodies are drawn that far
+    /// between their last two step poses. 1 while time stands still or after a dropped backlog.
+    /// </summary>
+    public float PhysicsInterpolationAlpha { get; private set; } = 1f;
+
     public bool IsPaused { get; private set; }
 
     public bool IsFocused { get; private set; } = true;
@@ -762,12 +769,14 @@ public sealed class Runtime : IDisposable
         var fixedDt = Clock.FixedDeltaTime;
         _physicsAccumulator += Clock.FrameDeltaTime;
         var steps = 0;
+        var dropped = false;
         while (_physicsAccumulator >= fixedDt - 1e-9)
         {
             if (steps == _options.MaxPhysicsStepsPerFrame)
             {
                 // Too far behind: drop the backlog rather than spiral.
                 _physicsAccumulator = 0;
+                dropped = true;
                 break;
             }
 
@@ -790,6 +799,8 @@ public sealed class Runtime : IDisposable
 
             Sequences.RunAfterPhysics();
         }
+
+        PhysicsInterpolationAlpha = dropped || Clock.TimeScale == 0f ? 1f : Math.Clamp((float)(_physicsAccumulator / fixedDt), 0f, 1f);
     }
 
     private void EndOfFrame()

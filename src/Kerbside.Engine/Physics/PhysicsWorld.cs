@@ -82,6 +82,12 @@ public sealed class PhysicsWorld : IDisposable
 
     public int ColliderCount => _colliders.Count;
 
+    /// <summary>Steps taken, the skipped ones (every body asleep) included.</summary>
+    internal long StepCount { get; private set; }
+
+    /// <summary>Bumped whenever a body joins or leaves: caches of "nearest body above" go stale.</summary>
+    internal int BodiesVersion { get; private set; }
+
     // ---------------------------------------------------------------- stepping
 
     internal void Step(float dt)
@@ -94,6 +100,7 @@ public sealed class PhysicsWorld : IDisposable
         var world = EnsureWorld();
         ApplySettings(dt);
         Sync(dt, step: true);
+        StepCount++;
 
         // Jitter2 spends some 20 µs a step walking its pair table even with nothing to do, so a
         // world where every body sleeps and nothing was touched is not stepped at all.
@@ -417,6 +424,10 @@ public sealed class PhysicsWorld : IDisposable
         {
             var b = _bodies[i];
             var jb = b.JitterBody!;
+
+            // The pose before this step, for drawing between steps.
+            b.ResetPreviousPose();
+            b.PoseStep = StepCount;
             if (b.SleepSteps > 0)
             {
                 b.SleepSteps = jb.IsActive ? b.SleepSteps - 1 : 0;
@@ -467,6 +478,7 @@ public sealed class PhysicsWorld : IDisposable
         jb.Orientation = rotation.ToJ();
         b.LastPosition = jb.Position;
         b.LastOrientation = jb.Orientation;
+        b.ResetPreviousPose();
     }
 
     internal void OnBodyPoseSet(RigidBody b)
@@ -477,6 +489,7 @@ public sealed class PhysicsWorld : IDisposable
         }
 
         b.PoseKey = ChainKey(b.Transform, null, out _);
+        b.ResetPreviousPose();
         if (!b.ShapesDirty)
         {
             Teleport(b);
@@ -1194,8 +1207,11 @@ public sealed class PhysicsWorld : IDisposable
         b.LastPosition = jb.Position;
         b.LastOrientation = jb.Orientation;
         b.PoseKey = ChainKey(b.Transform, null, out _);
+        b.ResetPreviousPose();
+        b.PoseStep = -1;
         b.DampingStep = -1f;
         b.ShapesDirty = true;
+        BodiesVersion++;
         _activity = true;
 
         // Colliders on this object and below it now belong to it.
@@ -1245,6 +1261,7 @@ public sealed class PhysicsWorld : IDisposable
         b.ListIndex = -1;
         b.JitterBody = null;
         b.World = null;
+        BodiesVersion++;
     }
 
     private void RebuildBody(RigidBody b)

@@ -126,7 +126,10 @@ public sealed class RigidBody : Component
         }
     }
 
-    /// <summary>Stored for the window host, which may smooth drawn poses between steps.</summary>
+    /// <summary>
+    /// <see cref="RigidBodyInterpolation.Interpolate"/> draws the body between its last two step
+    /// poses (see <see cref="InterpolatedPosition"/>); the other modes draw the step pose.
+    /// </summary>
     public RigidBodyInterpolation Interpolation { get; set; }
 
     /// <summary>Sweeps fast bodies so they do not tunnel through thin obstacles.</summary>
@@ -240,6 +243,18 @@ public sealed class RigidBody : Component
         set => SetPose(Transform.Position, value);
     }
 
+    /// <summary>
+    /// Where to draw the body this frame: between the poses before and after the latest physics
+    /// step, at <see cref="Runtime.PhysicsInterpolationAlpha"/>, so a body stepped at 33 Hz still
+    /// moves smoothly at the window's frame rate. It is the transform's own position unless the
+    /// body interpolates, is dynamic, awake and was stepped last, and has not been moved by hand
+    /// since. Only drawing and cameras read it; game logic reads the transform.
+    /// </summary>
+    public Vector3 InterpolatedPosition => TryGetInterpolatedPose(out var position, out _) ? position : Transform.Position;
+
+    /// <summary>The drawn rotation, as <see cref="InterpolatedPosition"/>.</summary>
+    public Quaternion InterpolatedRotation => TryGetInterpolatedPose(out _, out var rotation) ? rotation : Transform.Rotation;
+
     public bool IsSleeping => SleepSteps > 0 || (WakeSteps == 0 && JitterBody != null && !JitterBody.IsActive);
 
     internal PhysicsWorld? World { get; set; }
@@ -266,6 +281,14 @@ public sealed class RigidBody : Component
     internal long PoseKey { get; set; }
 
     internal JVector LastPosition { get; set; }
+
+    /// <summary>World pose of the transform before the step <see cref="PoseStep"/> moved it.</summary>
+    internal Vector3 PreviousPosition { get; set; }
+
+    internal Quaternion PreviousRotation { get; set; } = Quaternion.Identity;
+
+    /// <summary>The world's step count when <see cref="PreviousPosition"/> was taken; a later step that skipped the body makes it stale.</summary>
+    internal long PoseStep { get; set; } = -1;
 
     internal JQuaternion LastOrientation { get; set; }
 
@@ -434,6 +457,25 @@ public sealed class RigidBody : Component
         World?.OnBodyPoseSet(this);
     }
 
+    /// <summary>
+    /// The world matrix to draw <paramref name="descendant"/> (this body's object or one below it)
+    /// with: its world matrix carried from the body's step pose to its interpolated pose.
+    /// </summary>
+    public Matrix4x4 InterpolatedLocalToWorld(Transform descendant)
+    {
+        ArgumentNullException.ThrowIfNull(descendant);
+        var world = descendant.LocalToWorld;
+        if (!TryGetInterpolatedPose(out var position, out var rotation))
+        {
+            return world;
+        }
+
+        var delta = Matrix4x4.CreateTranslation(-Transform.Position)
+            * Matrix4x4.CreateFromQuaternion(rotation * Quaternion.Conjugate(Transform.Rotation))
+            * Matrix4x4.CreateTranslation(position);
+        return world * delta;
+    }
+
     public void Sleep()
     {
         if (JitterBody == null)
@@ -458,6 +500,37 @@ public sealed class RigidBody : Component
         World!.NoteActivity();
         SleepSteps = 0;
         WakeSteps = 4;
+    }
+
+    /// <summary>Nothing to draw between: the previous pose is the current one (a teleport, a new body).</summary>
+    internal void ResetPreviousPose()
+    {
+        PreviousPosition = Transform.Position;
+        PreviousRotation = Transform.Rotation;
+    }
+
+    private bool TryGetInterpolatedPose(out Vector3 position, out Quaternion rotation)
+    {
+        position = default;
+        rotation = default;
+        var world = World;
+        if (Interpolation != RigidBodyInterpolation.Interpolate || world == null || _isKinematic || IsSleeping
+            || PoseStep != world.StepCount || world != world.Runtime.ActiveScene.Physics
+            || PhysicsWorld.ChainKey(Transform, null, out _) != PoseKey)
+        {
+            // Not stepped last (asleep, its world idle) or moved by hand since: the step pose stands.
+            return false;
+        }
+
+        var alpha = world.Runtime.PhysicsInterpolationAlpha;
+        if (alpha >= 1f)
+        {
+            return false;
+        }
+
+        position = Vector3.Lerp(PreviousPosition, Transform.Position, alpha);
+        rotation = Quaternion.Slerp(PreviousRotation, Transform.Rotation, alpha);
+        return true;
     }
 
     internal void ClearPendingForces()

@@ -74,6 +74,7 @@ public sealed class CarTrafficRules : Behaviour
     /// <summary>Grades one rule volume the car has just entered.</summary>
     public void CheckWhichRulesShouldApply(Rules Which)
     {
+        Log.Message($"Traffic rule passed: {Which}");
         if (Which == Rules.Horn)
         {
             YHornB.SetActiveIfSet(false);

@@ -5,15 +5,13 @@ using Kerbside.Engine.UI;
 using Kerbside.Game.Career;
 using Kerbside.Game.Flow;
 using Kerbside.Game.Scenes;
-using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Game.Content;
 
 /// <summary>
-/// Builders for the level objectives and the driving-school feedback, for the career scene
-/// builders to call: the grading notices and horn hint of the Drive scene, a level's countdown and
-/// clock, its parking points, typed instructions, timed and zone-triggered designer actions, and
-/// the rating prompt. Per-level pieces go under the level's root, so they start when the level is
+/// Builders for the level objectives, for the career scene builders to call: a level's countdown
+/// and clock, its parking points, typed instructions, timed and zone-triggered designer actions,
+/// and the rating prompt. Per-level pieces go under the level's root, so they start when the level is
 /// shown (a countdown starts with its level, not with the scene).
 /// </summary>
 public static class RuleContent
@@ -22,29 +20,6 @@ public static class RuleContent
     public const string UnlitStar = "stripes-h:#FFFFFF00";
 
     public const string LitStar = "star";
-
-    /// <summary>
-    /// The Drive scene's grader with its two notices under <paramref name="canvas"/>, and the horn
-    /// hint when a level of the scene has a horn volume. <paramref name="car"/> may be left unset:
-    /// the grader then grades the player's active vehicle.
-    /// </summary>
-    public static CarTrafficRules TrafficRules(Runtime rt, SceneObject canvas, VehicleController? car = null, bool hornHint = false)
-    {
-        ArgumentNullException.ThrowIfNull(rt);
-        var rules = rt.CreateObject("TrafficRules", canvas).AddComponent<CarTrafficRules>();
-        rules.Car = car;
-        rules.Given = UiKit.Notice(canvas, "PointsGiven", "Well done! Points given", UiAnchor.TopCenter, new Vector2(0, 330), new Vector2(640, 110), UiTheme.Good);
-        rules.Deduction = UiKit.Notice(canvas, "PointsDeducted", "Points deducted", UiAnchor.TopCenter, new Vector2(0, 330), new Vector2(640, 110), UiTheme.Bad);
-        if (hornHint)
-        {
-            // Above the on-screen horn button.
-            rules.YHornB = UiKit.Notice(canvas, "HornHint", "Sound the horn: H", UiAnchor.BottomCenter, new Vector2(135, -150), new Vector2(330, 70), UiTheme.Accent.WithAlpha(0.9f), active: true);
-            rules.NHornB = UiKit.Notice(canvas, "HornDone", "Horn used", UiAnchor.BottomCenter, new Vector2(135, -150), new Vector2(330, 70), UiTheme.Good);
-            rules.NHornB.AddComponent<HideAfterSeconds>().Seconds = 3f;
-        }
-
-        return rules;
-    }
 
     /// <summary>
     /// A countdown of <paramref name="seconds"/> for one level, with its label at the top of the

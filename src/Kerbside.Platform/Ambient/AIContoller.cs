@@ -67,8 +67,9 @@ public sealed class AIContoller : Behaviour
         }
     }
 
-    protected internal override void OnCreated()
+    protected internal override void OnEnabled()
     {
+        // The first live one keeps the place; a later one takes over once it is gone.
         if (manager == null)
         {
             manager = this;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Mathematics;
+using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 
@@ -11,8 +12,8 @@ namespace Kerbside.Platform.Vehicles;
 /// Chase camera: stays <see cref="TPSDistance"/> behind and <see cref="TPSHeight"/> above the car,
 /// pitched down by <see cref="TPSPitch"/> degrees, swinging round after the car's heading with a
 /// little lag and leading a little in the direction of travel. It moves in the after-frame pass,
-/// once the car has moved, and keeps the car's position rigidly (only the swing and the lead are
-/// smoothed), so the car never shakes on screen. The engine camera is on a child object; while a
+/// once the car has moved, and keeps the car's drawn (interpolated) position rigidly (only the swing
+/// and the lead are smoothed), so the car never shakes on screen. The engine camera is on a child object; while a
 /// <see cref="VehicleCameraOrbit"/> on the same object is enabled, the orbit drives instead.
 /// The camera key (C) cycles chase, near and top views.
 /// </summary>
@@ -126,10 +127,13 @@ public sealed class VehicleCamera : Behaviour
             _placed = false;
         }
 
-        var carForward = target.Forward;
+        // The car is drawn at its interpolated pose: follow that one, or it shakes against the view.
+        var body = target.Object.GetComponent<RigidBody>();
+        var carPosition = body != null ? body.InterpolatedPosition : target.Position;
+        var carForward = body != null ? Vector3.Transform(Vector3.UnitZ, body.InterpolatedRotation) : target.Forward;
         var flat = new Vector2(carForward.X, carForward.Z);
         var heading = flat.LengthSquared() > 1e-6f ? MathF.Atan2(flat.X, flat.Y) * MathUtil.Rad2Deg : _yaw;
-        var velocity = target.Object.GetComponent<Kerbside.Engine.Physics.RigidBody>()?.Velocity ?? Vector3.Zero;
+        var velocity = body?.Velocity ?? Vector3.Zero;
         var lead = velocity * lookAhead;
         if (lead.LengthSquared() > maxLookAhead * maxLookAhead)
         {
@@ -172,7 +176,7 @@ public sealed class VehicleCamera : Behaviour
 
         var yawRad = _yaw * MathUtil.Deg2Rad;
         var back = new Vector3(MathF.Sin(yawRad), 0f, MathF.Cos(yawRad));
-        var position = target.Position + _lead - (back * distance) + (Vector3.UnitY * height);
+        var position = carPosition + _lead - (back * distance) + (Vector3.UnitY * height);
         Transform.SetPositionAndRotation(position, MathUtil.Euler(pitch, _yaw, 0f));
     }
 }

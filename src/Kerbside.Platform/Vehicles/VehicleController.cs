@@ -326,6 +326,7 @@ public sealed class VehicleController : Behaviour
     protected internal override void OnCreated()
     {
         _rigid = GetComponent<RigidBody>();
+        _rigid?.Interpolation = RigidBodyInterpolation.Interpolate;
         RefreshWheels();
         Configure();
         VehicleRegistry.Instance.Add(this);

@@ -206,15 +206,19 @@ public sealed class LevelObjectivesTests
             Rt = Open();
         }
 
-        public Runtime Rt { get; private set; }
+        public Runtime Rt { get; }
 
         public Runtime Open() => new(new RuntimeOptions { RethrowExceptions = true, PrefsBacking = new FilePrefsBacking(_folder.PrefsPath) });
 
         /// <summary>What a fresh launch reads from the file.</summary>
         public int OnDisk(string key)
         {
-            using var fresh = Open();
-            var value = fresh.Prefs.GetInt(key, -1);
+            int value;
+            using (var fresh = Open())
+            {
+                value = fresh.Prefs.GetInt(key, -1);
+            }
+
             Rt.MakeCurrent();
             return value;
         }

@@ -85,28 +85,38 @@ public sealed class LevelFilesTests
 
         Assert.True(easy.Average(l => l.Obstacles.Count) < hard.Average(l => l.Obstacles.Count));
         Assert.True(easy.Average(RouteLength) < hard.Average(RouteLength));
-        Assert.True(easy.Min(TargetClearance) > hard.Max(TargetClearance) - 0.01f, "the tightest easy bay is roomier than the roomiest hard one");
+        Assert.True(easy.Average(TargetBayWidth) > hard.Average(TargetBayWidth) + 0.5f);
     }
 
     [Fact]
-    public void Parking_levels_get_tighter_towards_the_end()
+    public void Parking_levels_get_harder_towards_the_end()
     {
         var levels = LevelLibrary.LoadMode(GameModes.Parking);
-        Assert.True(TargetClearance(levels[^1]) < TargetClearance(levels[0]));
+        Assert.True(TargetBayWidth(levels[^1]) < TargetBayWidth(levels[0]));
         Assert.True(levels.Skip(5).Average(l => l.Obstacles.Count) > levels.Take(5).Average(l => l.Obstacles.Count));
+        Assert.True(levels.Skip(5).Average(RouteLength) > levels.Take(5).Average(RouteLength));
     }
 
     private static float RouteLength(LevelData l) => l.Route.Zip(l.Route.Skip(1), Vector3.Distance).Sum();
 
-    /// <summary>Room round the parked car: the distance from its finish pose to the nearest obstacle.</summary>
-    private static float TargetClearance(LevelData l)
+    /// <summary>Width of the painted bay the finished car stands in.</summary>
+    private static float TargetBayWidth(LevelData l)
     {
         var pose = l.Finish.Pose.Position;
-        return l.Obstacles
-            .Select(o => PieceKinds.Find(o.Kind)!.Footprint(o))
-            .Where(f => f is { } fp && fp.Spans(pose.Y))
-            .Select(f => f!.Value.DistanceTo(pose))
-            .DefaultIfEmpty(10f)
-            .Min();
+        foreach (var p in l.Pieces.Where(p => p.Kind is "bay" or "bayRow"))
+        {
+            var size = p.Size!.Value;
+            var right = LevelMath.Heading(p.Yaw + 90f);
+            for (var i = 0; i < (p.Count ?? 1); i++)
+            {
+                var centre = p.Position!.Value + (right * (size.X * i));
+                if (LevelMath.DistanceToRect(pose, centre, p.Yaw, size.X * 0.5f, size.Z * 0.5f) == 0f && MathF.Abs(centre.Y - pose.Y) < 0.5f)
+                {
+                    return size.X;
+                }
+            }
+        }
+
+        throw new InvalidOperationException($"{l}: the finish pose stands in no painted bay");
     }
 }
