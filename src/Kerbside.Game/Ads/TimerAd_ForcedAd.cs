@@ -106,6 +106,8 @@ public sealed class TimerAd_ForcedAd : Behaviour
 
     private IEnumerator Countdown()
     {
+        // One wait object for the whole run: the countdown ticks for as long as the scene lives.
+        var second = Wait.Seconds(1f);
         while (true)
         {
             if (OneTime)
@@ -134,7 +136,7 @@ public sealed class TimerAd_ForcedAd : Behaviour
                 }
             }
 
-            yield return Wait.Seconds(1f);
+            yield return second;
         }
     }
 }

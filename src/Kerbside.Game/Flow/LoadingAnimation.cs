@@ -30,16 +30,18 @@ public sealed class LoadingAnimation : Behaviour
 
     private IEnumerator Cycle()
     {
+        // Reused across the cycle so a running loading panel allocates nothing per step.
+        var step = Wait.Seconds(delay);
         while (true)
         {
             for (var i = 0; i < images.Count; i++)
             {
                 Light(i);
-                yield return Wait.Seconds(delay);
+                yield return step;
             }
 
             Light(-1);
-            yield return Wait.Seconds(delay);
+            yield return step;
         }
     }
 
