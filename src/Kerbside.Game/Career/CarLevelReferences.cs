@@ -1,5 +1,9 @@
+using System.Collections;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
+using Kerbside.Engine.Time;
+using Kerbside.Game.Ads;
+using Kerbside.Game.Remote;
 
 namespace Kerbside.Game.Career;
 
@@ -83,5 +87,67 @@ public sealed class CarLevelReferences : Behaviour
         {
             ins = this;
         }
+    }
+
+    /// <summary>Applies the level skip: shows the objects to switch on and hides the ones to switch off.</summary>
+    public void Skiped()
+    {
+        foreach (var o in ObjectsForActiavte ?? [])
+        {
+            o.SetActiveIfSet(true);
+        }
+
+        foreach (var o in ObjectsForDisable ?? [])
+        {
+            o.SetActiveIfSet(false);
+        }
+    }
+
+    /// <summary>
+    /// The skip button: free while the remote skip flag is off (it reads off until the flags are
+    /// fetched), otherwise behind a rewarded video.
+    /// </summary>
+    public void OnClick_SkipedRewardAds()
+    {
+        if (!RemoteFlagManager.SkipCutscene)
+        {
+            Skiped();
+            return;
+        }
+
+        var ads = AdsManager.Instance;
+        if (ads.Exists())
+        {
+            ads!.ShowRewardedVideo(Skiped, AdsLoadFailed);
+        }
+    }
+
+    /// <summary>No video: an online player gets the skip after an interstitial attempt; offline, the no-ad notice for 1 s.</summary>
+    public void AdsLoadFailed()
+    {
+        if (Runtime.Device.InternetReachable)
+        {
+            Log.Message("Internet is available.");
+            var ads = AdsManager.Instance;
+            if (ads.Exists())
+            {
+                ads!.ShowInterstialAds();
+            }
+
+            Skiped();
+        }
+        else
+        {
+            Log.Message("No internet connection.");
+            StartSequence(NoRewardedAd());
+        }
+    }
+
+    private IEnumerator NoRewardedAd()
+    {
+        yield return null;
+        adsnotavailable.SetActiveIfSet(true);
+        yield return Wait.Seconds(1f);
+        adsnotavailable.SetActiveIfSet(false);
     }
 }
