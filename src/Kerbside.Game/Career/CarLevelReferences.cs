@@ -123,31 +123,5 @@ public sealed class CarLevelReferences : Behaviour
     }
 
     /// <summary>No video: an online player gets the skip after an interstitial attempt; offline, the no-ad notice for 1 s.</summary>
-    public void AdsLoadFailed()
-    {
-        if (Runtime.Device.InternetReachable)
-        {
-            Log.Message("Internet is available.");
-            var ads = AdsManager.Instance;
-            if (ads.Exists())
-            {
-                ads!.ShowInterstialAds();
-            }
-
-            Skiped();
-        }
-        else
-        {
-            Log.Message("No internet connection.");
-            StartSequence(NoRewardedAd());
-        }
-    }
-
-    private IEnumerator NoRewardedAd()
-    {
-        yield return null;
-        adsnotavailable.SetActiveIfSet(true);
-        yield return Wait.Seconds(1f);
-        adsnotavailable.SetActiveIfSet(false);
-    }
+    public void AdsLoadFailed() => RewardFallback.Run(this, Skiped, () => adsnotavailable);
 }

@@ -300,33 +300,7 @@ public sealed class CarSceneManager : Behaviour
         }
     }
 
-    public void AdsLoadFailed()
-    {
-        if (Runtime.Device.InternetReachable)
-        {
-            Log.Message("Internet is available.");
-            var ads = AdsManager.Instance;
-            if (ads.Exists())
-            {
-                ads!.ShowInterstialAds();
-            }
-
-            UnlockNightWithAds();
-        }
-        else
-        {
-            Log.Message("No internet connection.");
-            StartSequence(NoRewardedAd());
-        }
-    }
-
-    private IEnumerator NoRewardedAd()
-    {
-        yield return null;
-        adsnotavailable.SetActiveIfSet(true);
-        yield return Wait.Seconds(1f);
-        adsnotavailable.SetActiveIfSet(false);
-    }
+    public void AdsLoadFailed() => RewardFallback.Run(this, UnlockNightWithAds, () => adsnotavailable);
 
     private void ShowCanvas()
     {

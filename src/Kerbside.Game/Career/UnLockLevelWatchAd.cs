@@ -116,31 +116,8 @@ public abstract class UnLockLevelWatchAd : Behaviour
         }
     }
 
-    /// <summary>No video: online players get the level anyway; offline ones see the no-ad panel.</summary>
-    public void AdsLoadFailed(int level)
-    {
-        if (!Runtime.Device.InternetReachable)
-        {
-            StartSequence(NoRewardedAd());
-            return;
-        }
-
-        var ads = AdsManager.Instance;
-        if (ads.Exists())
-        {
-            ads!.ShowInterstialAds();
-        }
-
-        RewardAdsLvl(level);
-    }
-
-    private IEnumerator NoRewardedAd()
-    {
-        yield return null;
-        adsnotavailable.SetActiveIfSet(true);
-        yield return Wait.Seconds(1f);
-        adsnotavailable.SetActiveIfSet(false);
-    }
+    /// <summary>No video: online players get the level anyway; offline ones see the no-ad panel. No log line.</summary>
+    public void AdsLoadFailed(int level) => RewardFallback.Run(this, () => RewardAdsLvl(level), () => adsnotavailable, log: false);
 
     // The scenes bind the offers per level by name.
     public void RewardAdsLvl1() => RewardAdsLvl(1);

@@ -95,41 +95,6 @@ public sealed class CarSceneSwitch : Behaviour
         }
     }
 
-    /// <summary>No video: online players get the skip anyway; offline ones see the no-ad panel.</summary>
-    public void AdsLoadFailed()
-    {
-        if (Runtime.Device.InternetReachable)
-        {
-            Log.Message("Internet is available.");
-            var ads = AdsManager.Instance;
-            if (ads.Exists())
-            {
-                ads!.ShowInterstialAds();
-            }
-
-            LodingNxtScene();
-        }
-        else
-        {
-            Log.Message("No internet connection.");
-            StartSequence(NoRewardedAd());
-        }
-    }
-
-    private IEnumerator NoRewardedAd()
-    {
-        yield return null;
-
-        // The panel lives on the scene's weather manager; without one there is nothing to show.
-        var weather = CarSceneWeather.ins;
-        var panel = weather.Exists() ? weather!.NoAdAvailable : null;
-        if (!panel.Exists())
-        {
-            yield break;
-        }
-
-        panel!.SetActive(true);
-        yield return Wait.Seconds(1f);
-        panel.SetActiveIfSet(false);
-    }
+    /// <summary>No video: online players get the skip anyway; offline ones see the weather manager's no-ad panel.</summary>
+    public void AdsLoadFailed() => RewardFallback.Run(this, LodingNxtScene, static () => CarSceneWeather.ins.Exists() ? CarSceneWeather.ins!.NoAdAvailable : null);
 }

@@ -332,29 +332,7 @@ public sealed class CarMainMenu : Behaviour
 
     public void AdsLoadFailedOnRainLock() => GrantOrExplain(UnlockRainWithAds);
 
-    /// <summary>No video: online the reward comes after an interstitial; offline the no-ad popup shows for 1 s.</summary>
-    private void GrantOrExplain(Action reward)
-    {
-        if (Runtime.Device.InternetReachable)
-        {
-            Log.Message("Internet is available.");
-            AdsManager.Instance?.ShowInterstialAds();
-            reward();
-        }
-        else
-        {
-            Log.Message("No internet connection.");
-            StartSequence(NoAdPopup());
-        }
-    }
-
-    private IEnumerator NoAdPopup()
-    {
-        yield return null;
-        adsnotavailable.SetActiveIfSet(true);
-        yield return Kerbside.Engine.Time.Wait.Seconds(1f);
-        adsnotavailable.SetActiveIfSet(false);
-    }
+    private void GrantOrExplain(Action reward) => RewardFallback.Run(this, reward, () => adsnotavailable);
 
     public void A_ShowAdOnMainMenu() => AdIf(RemoteFlagManager.PlayBtnMainMenu);
 
