@@ -37,7 +37,7 @@ internal sealed class ContactShadows
             var root = body.Transform;
             var toRoot = r.Transform.LocalToWorld * root.WorldToLocal;
             var local = MeshRenderer.TransformBounds(r.Mesh!.Bounds, toRoot);
-            _bodies[body] = _bodies.TryGetValue(body, out var f) ? f with { Local = f.Local.Encapsulate(local) } : new Footprint(root, local);
+            _bodies[body] = _bodies.TryGetValue(body, out var f) ? f with { Local = f.Local.Encapsulate(local) } : new Footprint(body, local);
         }
 
         if (_bodies.Count == 0)
@@ -58,7 +58,8 @@ internal sealed class ContactShadows
             var hx = b.Extents.X * Spread;
             var hz = b.Extents.Z * Spread;
             var y = b.Min.Y + Lift;
-            var world = f.Root.LocalToWorld;
+            // The drawn (interpolated) pose, so the patch stays under the car between physics steps.
+            var world = f.Body.InterpolatedLocalToWorld(f.Body.Transform);
             var p0 = Vector3.Transform(new Vector3(c.X - hx, y, c.Z - hz), world);
             var p1 = Vector3.Transform(new Vector3(c.X + hx, y, c.Z - hz), world);
             var p2 = Vector3.Transform(new Vector3(c.X + hx, y, c.Z + hz), world);
@@ -88,5 +89,5 @@ internal sealed class ContactShadows
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
-    private readonly record struct Footprint(Transform Root, Bounds Local);
+    private readonly record struct Footprint(RigidBody Body, Bounds Local);
 }
