@@ -26,6 +26,12 @@ public static class FrameScenarios
 
     public static int Run(string[] args, TextWriter output)
     {
+        var caseIndex = Array.IndexOf(args, "--window-case");
+        if (caseIndex >= 0 && caseIndex + 1 < args.Length)
+        {
+            return WindowScenarios.RunCase(output, args[caseIndex + 1], Cases);
+        }
+
         var window = args.Contains("--window");
         output.WriteLine($"{"scene",-22} {"host",-9} {"us/frame",10} {"B/frame",10} {"x realtime",11}");
         foreach (var c in Cases)

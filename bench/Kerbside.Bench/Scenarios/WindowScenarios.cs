@@ -1,16 +1,58 @@
+using System.Diagnostics;
 using Kerbside.Bench.Window;
 
 namespace Kerbside.Bench.Scenarios;
 
-/// <summary>Window host frames per scene beside an empty-window baseline of the same run.</summary>
+/// <summary>
+/// Window host frames per scene beside an empty-window baseline of the same run. Each case runs
+/// in a child process: a window library that is opened and closed many times in one process is
+/// not something to lean on.
+/// </summary>
 public static class WindowScenarios
 {
     public static void Run(TextWriter output, IReadOnlyList<FrameScenarios.Case> cases)
     {
-        WindowFrameBench.Run(output, (Action<Kerbside.Engine.Core.Runtime>?)null, "empty scene", 300);
-        foreach (var c in cases)
+        RunChild(output, "empty");
+        for (var i = 0; i < cases.Count; i++)
         {
-            WindowFrameBench.Run(output, () => FrameScenarios.StartGame(c, headless: false), c.Label, 300);
+            RunChild(output, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
+    }
+
+    /// <summary>The child's side: one case, "empty" for an empty scene.</summary>
+    public static int RunCase(TextWriter output, string which, IReadOnlyList<FrameScenarios.Case> cases)
+    {
+        if (which == "empty")
+        {
+            WindowFrameBench.Run(output, (Action<Kerbside.Engine.Core.Runtime>?)null, "empty scene", 300);
+            return 0;
+        }
+
+        var c = cases[int.Parse(which, System.Globalization.CultureInfo.InvariantCulture)];
+        WindowFrameBench.Run(output, () => FrameScenarios.StartGame(c, headless: false), c.Label, 300);
+        return 0;
+    }
+
+    private static void RunChild(TextWriter output, string which)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in Environment.GetCommandLineArgs()[0].EndsWith(".dll", StringComparison.Ordinal) ? new[] { Environment.GetCommandLineArgs()[0] } : Array.Empty<string>())
+        {
+            start.ArgumentList.Add(a);
+        }
+
+        start.ArgumentList.Add("frames");
+        start.ArgumentList.Add("--window-case");
+        start.ArgumentList.Add(which);
+        using var child = Process.Start(start)!;
+        while (child.StandardOutput.ReadLine() is { } line)
+        {
+            if (line.Contains(" window ", StringComparison.Ordinal))
+            {
+                output.WriteLine(line);
+            }
+        }
+
+        child.WaitForExit();
     }
 }

@@ -33,10 +33,13 @@ public static class WindowFrameBench
     public static void Run(TextWriter output, Func<Runtime> start, string label, int frames)
     {
         frames = Math.Max(frames, 1);
-        var empty = MeasureEmptyWindow(frames);
-        output.WriteLine($"{"empty window",-22} {"window",-9} {empty * 1000:0.00} ms/frame {1 / empty,8:0} fps");
-
         using var rt = start();
+
+        // The baseline opens the same kind of window the host will (anti-aliased or not).
+        var multisample = rt.Quality().AntiAliasing > 0;
+        var empty = MeasureEmptyWindow(frames, multisample);
+        output.WriteLine($"{"empty window",-22} {"window",-9} {empty * 1000:0.00} ms/frame {1 / empty,8:0} fps  {(multisample ? "msaa" : "no msaa")}");
+
         rt.Log.Capture = false;
         rt.Clock.VSyncCount = 0;
         rt.Clock.TargetFrameRate = -1;
@@ -64,10 +67,10 @@ public static class WindowFrameBench
         output.WriteLine($"{label,-22} {"window",-9} {scene * 1000:0.00} ms/frame {1 / scene,8:0} fps  {host.LastDrawCalls} draw calls, {msaa}");
     }
 
-    private static double MeasureEmptyWindow(int frames)
+    private static double MeasureEmptyWindow(int frames, bool multisample)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "Kerbside bench");
         Raylib.SetTargetFPS(0);
         try
