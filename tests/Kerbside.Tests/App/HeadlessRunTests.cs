@@ -50,6 +50,14 @@ public sealed class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void A_headless_run_loads_no_native_window_or_audio_library()
+    {
+        Run(2);
+        var natives = System.Diagnostics.Process.GetCurrentProcess().Modules.Cast<System.Diagnostics.ProcessModule>().Select(m => m.ModuleName).ToList();
+        Assert.DoesNotContain(natives, m => m.Contains("raylib", StringComparison.OrdinalIgnoreCase) || m.StartsWith("libGL", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void Before_the_menu_the_saved_notice_flag_is_zero()
     {
         Run(5);
