@@ -16,14 +16,19 @@ namespace Kerbside.Engine.Hosting;
 /// 9.6  type Canvas/Profile/Name Alex
 /// 10   screenshot menu.png
 /// 11   expect-log Scene loaded: 1 MainMenu
-/// 12   quit
+/// 12   wait-scene Parking
+/// 0.3  key down W        (after a wait-scene, times count from the moment that scene loaded)
+/// 13   quit
 /// </code>
-/// Commands due at the same time run in file order before that frame.
+/// Commands due at the same time run in file order before that frame. "wait-scene NAME" holds
+/// everything after it until the scene of that name is active, so a script that plays through the
+/// menu does not depend on how long the loading screens take.
 /// </summary>
 public sealed class InputScript
 {
     private readonly List<ScriptCommand> _commands;
     private int _next;
+    private double _base;
     private readonly List<Key> _tapRelease = new();
 
     private InputScript(List<ScriptCommand> commands)
@@ -39,6 +44,7 @@ public sealed class InputScript
     public static InputScript Parse(string text, string source = "script")
     {
         var list = new List<ScriptCommand>();
+        var block = new List<ScriptCommand>();
         var lineNo = 0;
         foreach (var raw in text.Split('\n'))
         {
@@ -57,11 +63,18 @@ public sealed class InputScript
 
             var verb = parts[1];
             var rest = parts.Length > 2 ? parts[2].Trim() : "";
-            list.Add(Validate(new ScriptCommand(at, verb, rest, lineNo), source));
+            var command = Validate(new ScriptCommand(at, verb, rest, lineNo), source);
+            block.Add(command);
+            if (verb == "wait-scene")
+            {
+                // Stable: equal times keep file order. A wait closes its block; the next one counts from the load.
+                list.AddRange(block.OrderBy(c => c.At));
+                block.Clear();
+            }
         }
 
-        // Stable: equal times keep file order.
-        return new InputScript(list.OrderBy(c => c.At).ToList());
+        list.AddRange(block.OrderBy(c => c.At));
+        return new InputScript(list);
     }
 
     public static InputScript Load(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
@@ -79,7 +92,7 @@ public sealed class InputScript
                 }
 
                 break;
-            case "click" or "down" or "up" or "screenshot" or "expect-log" or "log":
+            case "click" or "down" or "up" or "screenshot" or "expect-log" or "log" or "wait-scene":
                 if (c.Args.Length == 0)
                 {
                     throw new FormatException($"{Where()}: '{c.Verb}' needs an argument");
@@ -120,9 +133,23 @@ public sealed class InputScript
 
         _tapRelease.Clear();
         var now = rt.Clock.UnscaledTimeAsDouble;
-        while (_next < _commands.Count && _commands[_next].At <= now + 1e-9)
+        while (_next < _commands.Count && _base + _commands[_next].At <= now + 1e-9)
         {
-            Execute(rt, _commands[_next++], capture);
+            var c = _commands[_next];
+            if (c.Verb == "wait-scene")
+            {
+                if (rt.Scenes.ActiveName != c.Args)
+                {
+                    return;
+                }
+
+                _base = now;
+                _next++;
+                continue;
+            }
+
+            _next++;
+            Execute(rt, c, capture);
         }
     }
 

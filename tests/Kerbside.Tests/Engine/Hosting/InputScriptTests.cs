@@ -1,0 +1,85 @@
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Input;
+using Kerbside.Engine.Scenes;
+
+namespace Kerbside.Tests.Engine.Hosting;
+
+public sealed class InputScriptTests
+{
+    private static Runtime TwoScenes()
+    {
+        var rt = new Runtime(new RuntimeOptions { RethrowExceptions = true });
+        rt.Scenes.Registry.Register(new SceneDefinition(0, "First", _ => { }));
+        rt.Scenes.Registry.Register(new SceneDefinition(1, "Second", _ => { }));
+        rt.Scenes.LoadImmediately(0);
+        return rt;
+    }
+
+    private static void Run(Runtime rt, InputScript script, float seconds)
+    {
+        for (var i = 0; i < (int)(seconds * 60); i++)
+        {
+            script.BeforeFrame(rt, null);
+            rt.Step(HeadlessHost.FrameTime);
+        }
+    }
+
+    [Theory]
+    [InlineData("1 bogus")]
+    [InlineData("x key down W")]
+    [InlineData("1 key press W")]
+    [InlineData("1 key down NoSuchKey")]
+    [InlineData("1 slider Canvas/Music loud")]
+    [InlineData("1 click")]
+    public void A_bad_line_names_its_line_number(string line)
+    {
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse("# header\n" + line, "s.txt"));
+        Assert.StartsWith("s.txt:2:", e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Commands_run_at_their_times_and_a_tap_lasts_one_frame()
+    {
+        using var rt = TwoScenes();
+        var script = InputScript.Parse("1.0 key down W\n0.5 key tap E\n2.0 key up W\n");
+        var wSeen = 0;
+        var eSeen = 0;
+        for (var i = 0; i < 180; i++)
+        {
+            script.BeforeFrame(rt, null);
+            rt.Step(HeadlessHost.FrameTime);
+            wSeen += rt.Input.GetKey(Key.W) ? 1 : 0;
+            eSeen += rt.Input.GetKey(Key.E) ? 1 : 0;
+        }
+
+        Assert.InRange(wSeen, 59, 61);
+        Assert.Equal(1, eSeen);
+        Assert.True(script.Finished);
+    }
+
+    [Fact]
+    public void After_wait_scene_times_count_from_the_load()
+    {
+        using var rt = TwoScenes();
+        var script = InputScript.Parse("0.1 wait-scene Second\n0.5 log pressed\n");
+        Run(rt, script, 1f);
+        Assert.False(rt.Log.Contains("pressed"));
+
+        rt.Scenes.Load(1);
+        var loadedAt = rt.Clock.UnscaledTime;
+        Run(rt, script, 1f);
+        var entry = rt.Log.Entries.Single(e => e.Text == "pressed");
+        Assert.InRange(entry.UnscaledTime - loadedAt, 0.49, 0.55);
+    }
+
+    [Fact]
+    public void A_missed_expectation_is_a_failure()
+    {
+        using var rt = TwoScenes();
+        var script = InputScript.Parse("0.2 expect-log Scene loaded: 0 First\n0.3 expect-log never written\n");
+        Run(rt, script, 0.5f);
+        Assert.Single(script.Failures);
+        Assert.Contains("never written", script.Failures[0]);
+    }
+}
