@@ -56,8 +56,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Load()
     {
         _textures.Load();
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
-        _sky = Raylib.LoadShaderFromMemory(null, Shaders.SkyFragment);
+        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Environment.GetEnvironmentVariable("KB_LITSIMPLE") == "1" ? "#version 330\nin vec2 fragUv;\nin vec4 fragColor;\nuniform sampler2D texture0;\nuniform vec4 baseColor;\nout vec4 finalColor;\nvoid main(){ vec4 t = texture(texture0, fragUv); if (t.a < 0.5) discard; finalColor = t * baseColor * fragColor; }" : Shaders.LitFragment);
+        _sky = Raylib.LoadShaderFromMemory(null, Environment.GetEnvironmentVariable("KB_SKYSIMPLE") == "1" ? "#version 330\nin vec2 fragTexCoord;\nout vec4 finalColor;\nvoid main(){ finalColor = vec4(0.5,0.6,0.9,1.0); }" : Shaders.SkyFragment);
         if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_sky))
         {
             _log.Error("Scene shaders failed to compile; drawing with the default shader.");
@@ -153,17 +153,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawChunks(batch.Chunks, batch.Material, Matrix4x4.Identity);
         }
 
-        DrawRenderers(registry.DynamicRenderers, frustum, mask, position);
+        if (Environment.GetEnvironmentVariable("KB_DYN") != "0") { DrawRenderers(registry.DynamicRenderers, frustum, mask, position); }
         DrawRenderers(_batcher.Demoted, frustum, mask, position);
 
         // The sky after the solid geometry, at the far plane: the depth test skips every pixel
         // already covered, which under a software renderer is most of the frame's sky cost.
-        if (cam.DrawSky)
+        if (cam.DrawSky && Environment.GetEnvironmentVariable("KB_SKY") != "0")
         {
             DrawSky(settings, width, height, aspect, cam.FieldOfView, right, up, forward, sunDir, sunColor);
         }
 
-        if (registry.Quality.Shadows)
+        if (registry.Quality.Shadows && Environment.GetEnvironmentVariable("KB_SHADOW") != "0")
         {
             _shadows.Draw(registry, _textures, frustum, mask);
         }
@@ -182,7 +182,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        EffectsRenderer.Draw(registry, _textures, position, right, up, frustum, mask);
+        if (Environment.GetEnvironmentVariable("KB_FX") != "0") EffectsRenderer.Draw(registry, _textures, position, right, up, frustum, mask);
         Raylib.EndMode3D();
 
         if (_frame % 300 == 0)
@@ -291,7 +291,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         // The nearest lit spot and point lights, as many as the quality level allows.
         _spots.Clear();
-        var allowed = Math.Min(registry.Quality.PixelLights, Shaders.MaxSpotLights);
+        var allowed = Environment.GetEnvironmentVariable("KB_SPOT") == "0" ? 0 : Math.Min(registry.Quality.PixelLights, Shaders.MaxSpotLights);
         if (allowed > 0)
         {
             foreach (var l in registry.Lights)

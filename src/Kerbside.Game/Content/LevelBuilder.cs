@@ -47,7 +47,12 @@ public static class LevelBuilder
 
         foreach (var v in data.Volumes)
         {
-            volumes.Add(v.Tag == LevelTags.Failed ? pieces.FailZone(v) : pieces.Volume(v));
+            volumes.Add(v.Tag switch
+            {
+                LevelTags.Failed => pieces.FailZone(v),
+                "picks" => pieces.Pickup(v),
+                _ => pieces.Volume(v),
+            });
         }
 
         // The first light is the one the level's "Light" prompt starts; without a prompt every light runs.

@@ -798,6 +798,25 @@ public sealed class Pieces
         return o;
     }
 
+    /// <summary>A pick-up ("picks"): a spinning gold coin in its volume, gone with the volume once collected.</summary>
+    public SceneObject Pickup(LevelVolume v)
+    {
+        var o = Volume(v);
+        var coin = _rt.CreateObject("Coin", o);
+        coin.Transform.LocalPosition = new Vector3(0, 1.1f, 0);
+        var mb = new MeshBuilder();
+        mb.VertexColor = new Color(1f, 0.8f, 0.15f);
+        mb.AddCylinder(Vector3.Zero, 0.45f, 0.12f, 14, Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f));
+        var r = coin.AddComponent<MeshRenderer>();
+        r.Mesh = mb.Build("Coin");
+        r.Material = Materials.Glow;
+        var spin = coin.Transform;
+        var animator = o.AddComponent<Animator>();
+        animator.AddState("Spin", (_, t) => spin.LocalRotation = LevelMath.YawRotation(t * 360f), 1.5f, loop: true);
+        animator.DefaultState = "Spin";
+        return o;
+    }
+
     /// <summary>A checkpoint volume with a see-through gate over the way.</summary>
     public SceneObject Checkpoint(LevelVolume v)
     {

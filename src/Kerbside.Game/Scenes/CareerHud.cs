@@ -39,9 +39,6 @@ public sealed class CareerHud
 
     public UiImage NitroGauge { get; private set; } = null!;
 
-    /// <summary>The countdown label; hidden until a level's countdown uses it.</summary>
-    public UiText TimeText { get; private set; } = null!;
-
     public List<SceneObject?> SkipButtons { get; } = new();
 
     public List<SceneObject?> RespawnButtons { get; } = new();
@@ -98,9 +95,11 @@ public sealed class CareerHud
         hud.Controls.forwardGear?.OnClick.AddListener(manager.Forward);
         hud.Controls.backwardGear?.OnClick.AddListener(manager.Backward);
 
-        hud.Commersial = UiKit.Notice(canvas, "Commersial", "Ad break in a moment…", UiAnchor.Center, new Vector2(0, -220), new Vector2(760, 140));
-        hud.AdsNotAvailable = UiKit.Notice(canvas, "adsnotavailable", "No video ad right now. Try again later.", UiAnchor.Center, new Vector2(0, -60), new Vector2(900, 140));
         hud.BuildPanels(manager, sceneSwitch, coins);
+
+        // Notices over the panels: the ad break follows a level end, the no-ad note a panel's offer.
+        hud.Commersial = UiKit.Notice(canvas, "Commersial", "Ad break in a moment…", UiAnchor.TopCenter, new Vector2(0, 40), new Vector2(760, 120));
+        hud.AdsNotAvailable = UiKit.Notice(canvas, "adsnotavailable", "No video ad right now. Try again later.", UiAnchor.BottomCenter, new Vector2(0, -60), new Vector2(900, 120));
         return hud;
     }
 
@@ -115,17 +114,18 @@ public sealed class CareerHud
         UiKit.Label(hits.Object, "Caption", "HITS", UiAnchor.MiddleLeft, new Vector2(22, 0), new Vector2(110, 60), 34f, UiTheme.TextDim, UiAlignment.MiddleLeft, bold: true);
         Hits = UiKit.Label(hits.Object, "HitCount", "0", UiAnchor.MiddleRight, new Vector2(-22, 0), new Vector2(110, 90), 64f, UiTheme.Accent, UiAlignment.MiddleRight, bold: true);
 
+        // The driving controls keep the left edge from y = 500 down, so these stay above it.
+        var schemes = UiKit.Rect(Canvas, "Schemes", UiAnchor.TopLeft, new Vector2(40, 170), new Vector2(390, 70));
+        UiKit.Button(schemes, "Wheel", "WHEEL", UiAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(122, 70), UiTheme.Muted, manager.EnabelSteeringControls, 26f);
+        UiKit.Button(schemes, "Arrows", "ARROWS", UiAnchor.MiddleLeft, new Vector2(134, 0), new Vector2(122, 70), UiTheme.Muted, manager.EnabelArrowsControls, 26f);
+        UiKit.Button(schemes, "Tilt", "TILT", UiAnchor.MiddleLeft, new Vector2(268, 0), new Vector2(122, 70), UiTheme.Muted, manager.EnabeltilControls, 26f);
+
         for (var i = 0; i < cars; i++)
         {
-            var respawn = UiKit.Button(Canvas, $"Respawn{i}", "RESPAWN", UiAnchor.TopLeft, new Vector2(40, 170), new Vector2(250, 80), UiTheme.PanelLight, fontSize: 34f);
+            var respawn = UiKit.Button(Canvas, $"Respawn{i}", "RESPAWN", UiAnchor.TopLeft, new Vector2(40, 256), new Vector2(250, 76), UiTheme.PanelLight, fontSize: 32f);
             respawn.Object.SetActive(false);
             RespawnButtons.Add(respawn.Object);
         }
-
-        var schemes = UiKit.Rect(Canvas, "Schemes", UiAnchor.TopLeft, new Vector2(40, 270), new Vector2(250, 260));
-        UiKit.Button(schemes, "Wheel", "WHEEL", UiAnchor.TopLeft, new Vector2(0, 0), new Vector2(250, 76), UiTheme.Muted, manager.EnabelSteeringControls, 30f);
-        UiKit.Button(schemes, "Arrows", "ARROWS", UiAnchor.TopLeft, new Vector2(0, 90), new Vector2(250, 76), UiTheme.Muted, manager.EnabelArrowsControls, 30f);
-        UiKit.Button(schemes, "Tilt", "TILT", UiAnchor.TopLeft, new Vector2(0, 180), new Vector2(250, 76), UiTheme.Muted, manager.EnabeltilControls, 30f);
     }
 
     private void BuildTopRight(CarSceneManager manager, CarSceneSwitch sceneSwitch, int levels)
@@ -134,10 +134,10 @@ public sealed class CareerHud
         speedo.RaycastTarget = false;
         speedo.OutlineWidth = 3f;
         speedo.OutlineColor = UiTheme.Accent.WithAlpha(0.5f);
-        Speed = UiKit.Label(speedo.Object, "Speed", "0", UiAnchor.TopLeft, new Vector2(20, 6), new Vector2(180, 100), 84f, UiTheme.Text, UiAlignment.MiddleRight, bold: true);
-        UiKit.Label(speedo.Object, "Unit", "km/h", UiAnchor.TopRight, new Vector2(-18, 40), new Vector2(110, 50), 32f, UiTheme.TextDim, UiAlignment.MiddleLeft);
-        Rpm = UiKit.Label(speedo.Object, "RPM", "0", UiAnchor.BottomLeft, new Vector2(20, -8), new Vector2(180, 44), 32f, UiTheme.Accent, UiAlignment.MiddleRight, bold: true);
-        UiKit.Label(speedo.Object, "RpmUnit", "rpm", UiAnchor.BottomRight, new Vector2(-18, -8), new Vector2(110, 44), 28f, UiTheme.TextDim, UiAlignment.MiddleLeft);
+        Speed = UiKit.Label(speedo.Object, "Speed", "0", UiAnchor.TopLeft, new Vector2(14, 4), new Vector2(186, 100), 84f, UiTheme.Text, UiAlignment.MiddleRight, bold: true);
+        UiKit.Label(speedo.Object, "Unit", "km/h", UiAnchor.TopLeft, new Vector2(212, 36), new Vector2(100, 50), 32f, UiTheme.TextDim, UiAlignment.MiddleLeft);
+        Rpm = UiKit.Label(speedo.Object, "RPM", "0", UiAnchor.BottomLeft, new Vector2(14, -6), new Vector2(186, 44), 32f, UiTheme.Accent, UiAlignment.MiddleRight, bold: true);
+        UiKit.Label(speedo.Object, "RpmUnit", "rpm", UiAnchor.BottomLeft, new Vector2(212, -6), new Vector2(100, 44), 28f, UiTheme.TextDim, UiAlignment.MiddleLeft);
 
         var track = UiKit.Image(Canvas, "NitroTrack", UiAnchor.TopRight, new Vector2(-40, 198), new Vector2(320, 18), UiTheme.Lock, corner: 9f);
         track.RaycastTarget = false;
@@ -154,9 +154,6 @@ public sealed class CareerHud
             skip.Object.SetActive(false);
             SkipButtons.Add(skip.Object);
         }
-
-        TimeText = UiKit.Label(Canvas, "TimeText", "00:00", UiAnchor.TopCenter, new Vector2(0, 36), new Vector2(320, 96), 72f, UiTheme.Accent, bold: true);
-        TimeText.Object.SetActive(false);
     }
 
     private void BuildNotices()
@@ -172,10 +169,10 @@ public sealed class CareerHud
         Reverse = Prompt(prompts, "Reverse", "REVERSE IN", "Back the car into the bay");
 
         Crash = UiKit.Notice(Canvas, "Crash", "CRASH!", UiAnchor.TopCenter, new Vector2(0, 470), new Vector2(520, 110), UiTheme.Bad);
-        Given = UiKit.Notice(Canvas, "Given", "POINTS GIVEN", UiAnchor.TopCenter, new Vector2(0, 600), new Vector2(560, 100), UiTheme.Good);
-        Deduction = UiKit.Notice(Canvas, "Deduction", "POINTS DEDUCTED", UiAnchor.TopCenter, new Vector2(0, 600), new Vector2(560, 100), UiTheme.Bad);
-        HornHint = UiKit.Notice(Canvas, "YHornB", "HORN: H", UiAnchor.TopLeft, new Vector2(40, 560), new Vector2(250, 76), UiTheme.PanelLight);
-        HornDone = UiKit.Notice(Canvas, "NHornB", "HORN ✓", UiAnchor.TopLeft, new Vector2(40, 560), new Vector2(250, 76), UiTheme.Good);
+        Given = UiKit.Notice(Canvas, "Given", "POINTS GIVEN", UiAnchor.TopCenter, new Vector2(0, 470), new Vector2(560, 100), UiTheme.Good);
+        Deduction = UiKit.Notice(Canvas, "Deduction", "POINTS DEDUCTED", UiAnchor.TopCenter, new Vector2(0, 470), new Vector2(560, 100), UiTheme.Bad);
+        HornHint = UiKit.Notice(Canvas, "YHornB", "HORN: H", UiAnchor.TopLeft, new Vector2(40, 348), new Vector2(250, 76), UiTheme.PanelLight);
+        HornDone = UiKit.Notice(Canvas, "NHornB", "HORN DONE", UiAnchor.TopLeft, new Vector2(40, 348), new Vector2(250, 76), UiTheme.Good);
         Booster = UiKit.Notice(Canvas, "Booster", "BOOST!", UiAnchor.TopCenter, new Vector2(0, 330), new Vector2(420, 110), UiTheme.Primary);
         foreach (var o in new[] { Crash, Given, Deduction, HornHint, HornDone, Booster })
         {

@@ -49,6 +49,7 @@ public static class CareerScene
         var hud = CareerHud.Build(rt, manager, sceneSwitch, levels.Count, VehicleCatalog.Count, coins);
         WireManager(rt, manager, camera, hud);
         managerObject.AddComponent<CareerKeys>().pausePanel = hud.Pause;
+        managerObject.AddComponent<LevelOutcomeLog>();
 
         CarTrafficRules? rules = null;
         if (mode == GameModes.Drive)

@@ -1,8 +1,11 @@
+using System.Globalization;
+using System.Numerics;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Input;
+using Kerbside.Engine.UI;
 using Kerbside.Game.Career;
 using Kerbside.Game.Content;
 using Kerbside.Game.Flow;
-using Kerbside.Game.Scenes;
 using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Tests.Game.Content;
@@ -30,7 +33,7 @@ public sealed class CareerSceneTests
         Assert.NotNull(car);
         Assert.Equal(VehicleCatalog.Names[0], car!.Template!.Name);
         var spawn = LevelLibrary.Load(mode, index).Spawn.Position;
-        Assert.True(System.Numerics.Vector3.Distance(spawn, car.Transform.Position) < 0.5f, $"car at {car.Transform.Position}, spawn {spawn}");
+        Assert.True(Vector3.Distance(spawn, car.Transform.Position) < 0.5f, $"car at {car.Transform.Position}, spawn {spawn}");
 
         Assert.Same(levels[index].GetComponent<CarLevelReferences>(), CarLevelReferences.ins);
         Assert.Same(car.GetComponent<PlayerCarCollision>(), PlayerCarCollision.ins);
@@ -63,6 +66,40 @@ public sealed class CareerSceneTests
         Assert.Equal(VehicleCatalog.Count, cars.Count);
         Assert.Equal(new[] { "Jeep" }, cars.Where(c => c.ActiveSelf).Select(c => c.Name));
         Assert.Equal("Jeep", VehicleRegistry.Instance.ActivePlayerVehicle!.Template!.Name);
+    }
+
+    [Fact]
+    public void Falling_off_a_stunt_track_into_the_sea_fails_the_level()
+    {
+        using var rig = new ContentRig();
+        rig.Play(GameModes.Stunt, 1);
+        var car = VehicleRegistry.Instance.ActivePlayerVehicle!;
+
+        // Beside the start deck, over open water.
+        car.Teleport(new Vector3(12f, 1.5f, 0f), Quaternion.Identity);
+        rig.Run(3f);
+
+        Assert.Equal(LevelOutcome.Failed, CarSceneManager.ins!.Outcome);
+        Assert.True(rig.Rt.Log.Contains("Level failed: Stunt level 1"));
+        Assert.True(rig.Rt.FindPath("Canvas/Failed", includeInactive: true)!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Knocking_a_cone_counts_a_hit_on_the_hud()
+    {
+        using var rig = new ContentRig();
+        rig.Play(GameModes.Parking, 0);
+        rig.Rt.Input.SetKey(Key.W, true);
+        rig.Run(1.2f);
+        rig.Rt.Input.SetKey(Key.D, true);
+        rig.Run(1.5f);
+        rig.Rt.Input.SetKey(Key.W, false);
+        rig.Rt.Input.SetKey(Key.D, false);
+        rig.Run(0.5f);
+
+        var hits = PlayerCarCollision.ins!.HitCounterValue;
+        Assert.True(hits > 0);
+        Assert.Equal(hits.ToString(CultureInfo.InvariantCulture), rig.Rt.FindPath("Canvas/HitsPanel/HitCount", includeInactive: true)!.GetComponent<UiText>()!.Text);
     }
 
     private static List<SceneObject> Levels(Runtime rt) =>

@@ -23,19 +23,24 @@ internal sealed class ContentRig : IDisposable
         UiSystem.Install(Rt);
         for (var i = 0; i < SceneIndex.Names.Length; i++)
         {
-            Action<Runtime> build = i switch
-            {
-                SceneIndex.Parking => ParkingScene.Build,
-                SceneIndex.Stunt => StuntScene.Build,
-                SceneIndex.EasyParkingMode => EasyParkingModeScene.Build,
-                SceneIndex.Drive => DriveScene.Build,
-                _ => _ => { },
-            };
-            Rt.Scenes.Registry.Register(new SceneDefinition(i, SceneIndex.Names[i], build));
+            Rt.Scenes.Registry.Register(new SceneDefinition(i, SceneIndex.Names[i], Builder(i)));
         }
     }
 
     public Runtime Rt { get; }
+
+    private static Action<Runtime> Builder(int scene) => scene switch
+    {
+        SceneIndex.Parking => ParkingScene.Build,
+        SceneIndex.Stunt => StuntScene.Build,
+        SceneIndex.EasyParkingMode => EasyParkingModeScene.Build,
+        SceneIndex.Drive => DriveScene.Build,
+        _ => Empty,
+    };
+
+    private static void Empty(Runtime rt)
+    {
+    }
 
     /// <summary>Stores mode and level as the menu does, loads the mode's scene and runs <paramref name="seconds"/> of it.</summary>
     public void Play(string mode, int level, float seconds = 0.2f)

@@ -1,6 +1,5 @@
-using Kerbside.Engine.Core;
+using System.Numerics;
 using Kerbside.Engine.Physics;
-using Kerbside.Engine.Rendering;
 using Kerbside.Game.Content;
 
 namespace Kerbside.Tests.Game.Content;
@@ -75,6 +74,23 @@ public sealed class LevelBuilderTests
         rig.Rt.Destroy(light.Red);
         rig.Run(TrafficLightCycle.RedSeconds + 0.5f);
         Assert.Equal(new[] { false, false }, new[] { light.Yellow.ActiveSelf, light.Green.ActiveSelf });
+    }
+
+    [Fact]
+    public void Parking_points_and_a_reverse_parking_finish_in_the_data_reach_the_built_level()
+    {
+        using var rig = new ContentRig();
+        var data = LevelLibrary.Load("EasyParkingMode", 0);
+        data.ParkingPoints.Add(new LevelParkingPoint { Id = "EasyPoint0", Position = new Vector3(0, 0, 4) });
+        data.Finish.Tag = LevelTags.ReverseParkingPoint;
+        Assert.Empty(LevelValidator.Problems(data, "EasyParkingMode", 0));
+
+        var build = rig.Rt.Spawn(() => LevelBuilder.Build(rig.Rt, data, rig.Rt.CreateObject("Levels"), new LevelMaterials()));
+
+        var point = Assert.Single(build.ParkingPoints);
+        Assert.Equal("ParkingPointEasyPoint0", point.Name);
+        Assert.True(point.GetComponent<BoxCollider>()!.IsTrigger);
+        Assert.Single(build.Tagged(LevelTags.ReverseParkingPoint));
     }
 
     private static bool[] Active(TrafficLightParts light) => new[] { light.Red.ActiveSelf, light.Yellow.ActiveSelf, light.Green.ActiveSelf };

@@ -1,0 +1,39 @@
+using Kerbside.Platform.Vehicles;
+
+namespace Kerbside.Game.Bot;
+
+/// <summary>What a run of one level came to.</summary>
+public sealed record BotOutcome
+{
+    public required string Mode { get; init; }
+
+    public required int Level { get; init; }
+
+    public required BotResult Result { get; init; }
+
+    /// <summary>Seconds of game clock from the scene's start to the end of the run.</summary>
+    public required float Seconds { get; init; }
+
+    /// <summary>Seconds until the car reached the finish (the rest is the finish's closing sequence); null if it never did.</summary>
+    public float? FinishSeconds { get; init; }
+
+    /// <summary>Penalised impacts the level counted.</summary>
+    public required int Hits { get; init; }
+
+    /// <summary>Every solid thing with a tag the car touched, as "tag name" in the order touched.</summary>
+    public required IReadOnlyList<string> Contacts { get; init; }
+
+    /// <summary>The last lines of the game's log.</summary>
+    public required IReadOnlyList<string> LogTail { get; init; }
+
+    /// <summary>The inputs of every physics step the car was driven, from the first.</summary>
+    public required IReadOnlyList<VehicleInputFrame> Inputs { get; init; }
+
+    /// <summary>The car after each frame, from the frame it was taken over.</summary>
+    public required IReadOnlyList<BotPose> Trace { get; init; }
+
+    public BotPose FinalPose => Trace.Count > 0 ? Trace[^1] : default;
+
+    public override string ToString() =>
+        FormattableString.Invariant($"{Mode} level {Level}: {Result} after {Seconds:0.0} s (finish at {FinishSeconds?.ToString("0.0") ?? "-"} s), hits {Hits}, contacts {Contacts.Count}");
+}
