@@ -39,7 +39,7 @@ public sealed class WindowHost : IHost, IFrameCapture
         _runtime = runtime;
         var log = runtime.Log;
         var quality = runtime.Quality();
-        var msaa = Environment.GetEnvironmentVariable("KB_MSAA") == "0" ? false : _options.Multisample ?? quality.AntiAliasing > 0;
+        var msaa = _options.Multisample ?? quality.AntiAliasing > 0;
         var flags = ConfigFlags.ResizableWindow;
         if (msaa)
         {
@@ -179,9 +179,9 @@ public sealed class WindowHost : IHost, IFrameCapture
     private void DrawFrame(Runtime runtime, SceneRenderer renderer, UiFonts fonts, float dt, HostRunOptions? options)
     {
         Raylib.BeginDrawing();
-        if (Environment.GetEnvironmentVariable("KB_3D") != "0") { renderer.Draw(runtime, dt); } else { Raylib.ClearBackground(Raylib_cs.Color.DarkGray); }
+        if (Environment.GetEnvironmentVariable("KB_3D") != "0") { renderer.Draw(runtime, dt); } else { Raylib.ClearBackground(Raylib_cs.Color.DarkGray); } // TEMPHACK
         LastDrawCalls = renderer.DrawCalls;
-        if (Environment.GetEnvironmentVariable("KB_UI") != "0") { UiRenderer.Draw(runtime, fonts); }
+        if (Environment.GetEnvironmentVariable("KB_UI") != "0") { UiRenderer.Draw(runtime, fonts); } // TEMPHACK
         Rlgl.DrawRenderBatchActive();
         _inCaptureWindow = true;
         try

@@ -11,8 +11,9 @@ using RlMesh = Raylib_cs.Mesh;
 namespace Kerbside.Desktop.Rendering;
 
 /// <summary>
-/// Draws the active camera's view: sky, static batches, dynamic renderers, transparent surfaces,
-/// particles and lines. Every mesh goes through one lit shader (sun, ambient, spot lights, fog).
+/// Draws the active camera's view: static batches, dynamic renderers, the sky behind them,
+/// contact shadows, transparent surfaces, particles and lines. Every mesh goes through the lit
+/// shader (sun, ambient, spot lights, fog), in the variant its material and the frame need.
 /// Renderers and lights under an interpolating rigid body are drawn at its interpolated pose.
 /// Reads the render registry only; never steps the game.
 /// </summary>
@@ -30,17 +31,20 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector3[] _spotColor = new Vector3[Shaders.MaxSpotLights];
     private readonly Vector4[] _spotParams = new Vector4[Shaders.MaxSpotLights];
     private readonly TextureLibrary _textures;
-    private Shader _lit;
-    private Shader _sky;
+
+    // Compiled on first use: a scene needs a handful of the combinations.
+    private readonly LitShader?[] _lit = new LitShader?[(int)LitFeatures.FogExp2 * 2];
+    private readonly SkyShader?[] _sky = new SkyShader?[4];
+    private readonly HashSet<int> _failed = new();
     private RlMaterial _material;
-    private Material? _applied;
     private long _frame;
     private float _jolt;
     private uint _joltSeed = 1;
 
-    private int _locBase, _locTex, _locEmission, _locUnlit, _locSunDir, _locSunColor, _locAmbient, _locCamPos, _locFogColor, _locFogParams;
-    private int _locSpotCount, _locSpotPos, _locSpotDir, _locSpotColor, _locSpotParams;
-    private int _skyScreen, _skyRight, _skyUp, _skyForward, _skyTan, _skyTop, _skyHorizon, _skyGround, _skySunDir, _skySunColor, _skyRotation, _skyClouds, _skyFog;
+    // This frame's values for the lit shader, handed to each variant the first time it draws.
+    private Vector3 _sunDir, _sunColor, _ambient, _camPos, _fogColor;
+    private Vector2 _fogK;
+    private LitFeatures _frameFeatures;
 
     public SceneRenderer(Log log)
     {
@@ -56,43 +60,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Load()
     {
         _textures.Load();
-        _lit = Raylib.LoadShaderFromMemory(Shaders.LitVertex, Environment.GetEnvironmentVariable("KB_LITSIMPLE") == "1" ? "#version 330\nin vec2 fragUv;\nin vec4 fragColor;\nuniform sampler2D texture0;\nuniform vec4 baseColor;\nout vec4 finalColor;\nvoid main(){ vec4 t = texture(texture0, fragUv); if (t.a < 0.5) discard; finalColor = t * baseColor * fragColor; }" : Shaders.LitFragment);
-        _sky = Raylib.LoadShaderFromMemory(null, Environment.GetEnvironmentVariable("KB_SKYSIMPLE") == "1" ? "#version 330\nin vec2 fragTexCoord;\nout vec4 finalColor;\nvoid main(){ finalColor = vec4(0.5,0.6,0.9,1.0); }" : Shaders.SkyFragment);
-        if (!Raylib.IsShaderValid(_lit) || !Raylib.IsShaderValid(_sky))
-        {
-            _log.Error("Scene shaders failed to compile; drawing with the default shader.");
-        }
-
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = _lit;
-        _locBase = Loc(_lit, "baseColor");
-        _locTex = Loc(_lit, "texTransform");
-        _locEmission = Loc(_lit, "emission");
-        _locUnlit = Loc(_lit, "unlit");
-        _locSunDir = Loc(_lit, "sunDir");
-        _locSunColor = Loc(_lit, "sunColor");
-        _locAmbient = Loc(_lit, "ambient");
-        _locCamPos = Loc(_lit, "camPos");
-        _locFogColor = Loc(_lit, "fogColor");
-        _locFogParams = Loc(_lit, "fogParams");
-        _locSpotCount = Loc(_lit, "spotCount");
-        _locSpotPos = Loc(_lit, "spotPos");
-        _locSpotDir = Loc(_lit, "spotDir");
-        _locSpotColor = Loc(_lit, "spotColor");
-        _locSpotParams = Loc(_lit, "spotParams");
-        _skyScreen = Loc(_sky, "screen");
-        _skyRight = Loc(_sky, "camRight");
-        _skyUp = Loc(_sky, "camUp");
-        _skyForward = Loc(_sky, "camForward");
-        _skyTan = Loc(_sky, "tanHalf");
-        _skyTop = Loc(_sky, "skyTop");
-        _skyHorizon = Loc(_sky, "skyHorizon");
-        _skyGround = Loc(_sky, "skyGround");
-        _skySunDir = Loc(_sky, "sunDir");
-        _skySunColor = Loc(_sky, "sunColor");
-        _skyRotation = Loc(_sky, "rotation");
-        _skyClouds = Loc(_sky, "clouds");
-        _skyFog = Loc(_sky, "fog");
+
+        // The variants nearly every scene draws, so the first frames do not stall on compiling.
+        foreach (var fog in new[] { LitFeatures.None, LitFeatures.FogLinear })
+        {
+            Lit(LitFeatures.Lit | fog);
+            Lit(LitFeatures.Lit | LitFeatures.Textured | fog);
+        }
     }
 
     /// <summary>A short shake of the view: the desktop's stand-in for the phone vibrating.</summary>
@@ -102,7 +77,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _frame++;
         DrawCalls = 0;
-        _applied = null;
         var registry = RenderRegistry.Of(runtime);
         var settings = registry.Settings;
         var cam = registry.ActiveCamera;
@@ -153,17 +127,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawChunks(batch.Chunks, batch.Material, Matrix4x4.Identity);
         }
 
-        if (Environment.GetEnvironmentVariable("KB_DYN") != "0") { DrawRenderers(registry.DynamicRenderers, frustum, mask, position); }
+        DrawRenderers(registry.DynamicRenderers, frustum, mask, position);
         DrawRenderers(_batcher.Demoted, frustum, mask, position);
 
         // The sky after the solid geometry, at the far plane: the depth test skips every pixel
         // already covered, which under a software renderer is most of the frame's sky cost.
-        if (cam.DrawSky && Environment.GetEnvironmentVariable("KB_SKY") != "0")
+        if (cam.DrawSky && Environment.GetEnvironmentVariable("KB_SKY") != "0") // TEMPHACK
         {
-            DrawSky(settings, width, height, aspect, cam.FieldOfView, right, up, forward, sunDir, sunColor);
+            DrawSky(settings, aspect, cam.FieldOfView, right, up, forward, sunDir, sunColor);
         }
 
-        if (registry.Quality.Shadows && Environment.GetEnvironmentVariable("KB_SHADOW") != "0")
+        if (registry.Quality.Shadows && Environment.GetEnvironmentVariable("KB_SHADOW") != "0") // TEMPHACK
         {
             _shadows.Draw(registry, _textures, frustum, mask);
         }
@@ -182,7 +156,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.EnableDepthMask();
         }
 
-        if (Environment.GetEnvironmentVariable("KB_FX") != "0") EffectsRenderer.Draw(registry, _textures, position, right, up, frustum, mask);
+        EffectsRenderer.Draw(registry, _textures, position, right, up, frustum, mask);
         Raylib.EndMode3D();
 
         if (_frame % 300 == 0)
@@ -196,14 +170,21 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batcher.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
-        if (_lit.Id != 0)
+        var fallback = Rlgl.GetShaderIdDefault();
+        foreach (var v in _lit)
         {
-            Raylib.UnloadShader(_lit);
+            if (v != null && v.Shader.Id != fallback)
+            {
+                Raylib.UnloadShader(v.Shader);
+            }
         }
 
-        if (_sky.Id != 0)
+        foreach (var v in _sky)
         {
-            Raylib.UnloadShader(_sky);
+            if (v != null && v.Shader.Id != fallback)
+            {
+                Raylib.UnloadShader(v.Shader);
+            }
         }
     }
 
@@ -259,39 +240,119 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     private void ApplyMaterial(Material m)
     {
-        // Materials are mutable and shared: set every field each time a different one comes up.
-        if (ReferenceEquals(m, _applied))
+        var texture = _textures.Get(m.Texture);
+        var features = _frameFeatures;
+        if (texture.Id != _textures.White.Id)
+        {
+            features |= LitFeatures.Textured;
+            if (TextureLibrary.IsCutout(m.Texture))
+            {
+                features |= LitFeatures.Cutout;
+            }
+        }
+
+        if (m.Unlit)
+        {
+            features &= ~(LitFeatures.Lit | LitFeatures.Spots);
+        }
+
+        var emission = RlConvert.Rgb(m.Emission);
+        if (emission != Vector3.Zero)
+        {
+            features |= LitFeatures.Emissive;
+        }
+
+        var v = Lit(features);
+        if (v.Frame != _frame)
+        {
+            SetFrameUniforms(v);
+        }
+
+        _material.Shader = v.Shader;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = texture;
+        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
+
+        // Materials are mutable and shared: a variant is given every field each time a different
+        // one comes up on it, and once a frame in any case.
+        if (ReferenceEquals(m, v.Applied))
         {
             return;
         }
 
-        _applied = m;
-        _material.Maps[(int)MaterialMapIndex.Albedo].Texture = _textures.Get(m.Texture);
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Raylib_cs.Color.White;
-        Raylib.SetShaderValue(_lit, _locBase, RlConvert.Rgba(m.Color), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_lit, _locTex, new Vector4(m.TextureOffset, m.TextureScale.X, m.TextureScale.Y), ShaderUniformDataType.Vec4);
-        Raylib.SetShaderValue(_lit, _locEmission, RlConvert.Rgb(m.Emission), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locUnlit, m.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
+        v.Applied = m;
+        Raylib.SetShaderValue(v.Shader, v.BaseColor, RlConvert.Rgba(m.Color), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(v.Shader, v.TexTransform, new Vector4(m.TextureOffset, m.TextureScale.X, m.TextureScale.Y), ShaderUniformDataType.Vec4);
+        if ((features & LitFeatures.Emissive) != 0)
+        {
+            Raylib.SetShaderValue(v.Shader, v.Emission, emission, ShaderUniformDataType.Vec3);
+        }
+    }
+
+    /// <summary>The variant for <paramref name="features"/>, compiled the first time it is asked for.</summary>
+    private LitShader Lit(LitFeatures features)
+    {
+        var v = _lit[(int)features];
+        if (v != null)
+        {
+            return v;
+        }
+
+        var shader = Raylib.LoadShaderFromMemory(Shaders.LitVertex(features), Shaders.LitFragment(features));
+        if (shader.Id == Rlgl.GetShaderIdDefault() && _failed.Add((int)features))
+        {
+            _log.Error($"Scene shader variant {features} failed to compile; drawing it with the default shader.");
+        }
+
+        v = new LitShader(shader, features);
+        _lit[(int)features] = v;
+        return v;
+    }
+
+    private void SetFrameUniforms(LitShader v)
+    {
+        v.Frame = _frame;
+        v.Applied = null;
+        var s = v.Shader;
+        if ((v.Features & LitFeatures.Lit) != 0)
+        {
+            Raylib.SetShaderValue(s, v.SunDir, _sunDir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, v.SunColor, _sunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, v.Ambient, _ambient, ShaderUniformDataType.Vec3);
+        }
+
+        if ((v.Features & LitFeatures.AnyFog) != 0)
+        {
+            Raylib.SetShaderValue(s, v.CamPos, _camPos, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, v.FogColor, _fogColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(s, v.FogK, _fogK, ShaderUniformDataType.Vec2);
+        }
+
+        if ((v.Features & LitFeatures.Spots) != 0)
+        {
+            Raylib.SetShaderValue(s, v.SpotCount, _spots.Count, ShaderUniformDataType.Int);
+            Raylib.SetShaderValueV(s, v.SpotPos, _spotPos, ShaderUniformDataType.Vec3, _spots.Count);
+            Raylib.SetShaderValueV(s, v.SpotDir, _spotDir, ShaderUniformDataType.Vec3, _spots.Count);
+            Raylib.SetShaderValueV(s, v.SpotColor, _spotColor, ShaderUniformDataType.Vec3, _spots.Count);
+            Raylib.SetShaderValueV(s, v.SpotParams, _spotParams, ShaderUniformDataType.Vec4, _spots.Count);
+        }
     }
 
     private void SetFrameUniforms(RenderRegistry registry, RenderSettings settings, Vector3 camPos, Vector3 sunDir, Vector3 sunColor)
     {
-        Raylib.SetShaderValue(_lit, _locSunDir, sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locSunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locAmbient, RlConvert.Rgb(settings.AmbientColor), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locCamPos, camPos, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_lit, _locFogColor, RlConvert.Rgb(settings.FogColor), ShaderUniformDataType.Vec3);
-        var mode = !settings.Fog ? 0f : settings.FogMode switch
+        _sunDir = sunDir;
+        _sunColor = sunColor;
+        _ambient = RlConvert.Rgb(settings.AmbientColor);
+        _camPos = camPos;
+        _fogColor = RlConvert.Rgb(settings.FogColor);
+        _frameFeatures = LitFeatures.Lit;
+        if (settings.Fog)
         {
-            FogMode.Linear => 1f,
-            FogMode.Exponential => 2f,
-            _ => 3f,
-        };
-        Raylib.SetShaderValue(_lit, _locFogParams, new Vector4(mode, settings.FogStart, settings.FogEnd, settings.FogDensity), ShaderUniformDataType.Vec4);
+            (_frameFeatures, _fogK) = FogTerms(settings);
+        }
 
         // The nearest lit spot and point lights, as many as the quality level allows.
         _spots.Clear();
-        var allowed = Environment.GetEnvironmentVariable("KB_SPOT") == "0" ? 0 : Math.Min(registry.Quality.PixelLights, Shaders.MaxSpotLights);
+        var allowed = Math.Min(registry.Quality.PixelLights, Shaders.MaxSpotLights);
         if (allowed > 0)
         {
             foreach (var l in registry.Lights)
@@ -329,41 +390,61 @@ internal sealed unsafe class SceneRenderer : IDisposable
             _spotParams[i] = new Vector4(MathF.Max(l.Range, 0.01f), MathF.Cos(half), MathF.Cos(half * 0.8f), l.Type == LightType.Point ? 1f : 0f);
         }
 
-        Raylib.SetShaderValue(_lit, _locSpotCount, _spots.Count, ShaderUniformDataType.Int);
         if (_spots.Count > 0)
         {
-            Raylib.SetShaderValueV(_lit, _locSpotPos, _spotPos, ShaderUniformDataType.Vec3, _spots.Count);
-            Raylib.SetShaderValueV(_lit, _locSpotDir, _spotDir, ShaderUniformDataType.Vec3, _spots.Count);
-            Raylib.SetShaderValueV(_lit, _locSpotColor, _spotColor, ShaderUniformDataType.Vec3, _spots.Count);
-            Raylib.SetShaderValueV(_lit, _locSpotParams, _spotParams, ShaderUniformDataType.Vec4, _spots.Count);
+            _frameFeatures |= LitFeatures.Spots;
         }
     }
 
-    private void DrawSky(RenderSettings settings, int width, int height, float aspect, float fov, Vector3 right, Vector3 up, Vector3 forward, Vector3 sunDir, Vector3 sunColor)
+    /// <summary>
+    /// The fog variant and its two constants: linear fog as d * k.x + k.y, the exponential kinds
+    /// with the density scaled for exp2.
+    /// </summary>
+    internal static (LitFeatures Feature, Vector2 K) FogTerms(RenderSettings settings)
     {
+        const float log2E = 1.44269504f;
+        switch (settings.FogMode)
+        {
+            case FogMode.Linear:
+                var span = MathF.Max(settings.FogEnd - settings.FogStart, 0.001f);
+                return (LitFeatures.Lit | LitFeatures.FogLinear, new Vector2(1f / span, -settings.FogStart / span));
+            case FogMode.Exponential:
+                return (LitFeatures.Lit | LitFeatures.FogExp, new Vector2(settings.FogDensity * log2E, 0f));
+            default:
+                return (LitFeatures.Lit | LitFeatures.FogExp2, new Vector2(settings.FogDensity * MathF.Sqrt(log2E), 0f));
+        }
+    }
+
+    private void DrawSky(RenderSettings settings, float aspect, float fov, Vector3 right, Vector3 up, Vector3 forward, Vector3 sunDir, Vector3 sunColor)
+    {
+        var clouds = settings.Sky.Texture == "clouds";
+        var sky = Sky(clouds, settings.Fog);
+        var s = sky.Shader;
         var tint = RlConvert.Rgb(settings.Sky.Color);
         var tan = MathF.Tan(fov * MathF.PI / 360f);
-        Raylib.SetShaderValue(_sky, _skyScreen, new Vector2(width, height), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_sky, _skyRight, right, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyUp, up, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyForward, forward, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyTan, new Vector2(tan * aspect, tan), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(_sky, _skyTop, RlConvert.Rgb(settings.SkyTop) * tint, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyHorizon, RlConvert.Rgb(settings.SkyHorizon) * tint, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyGround, RlConvert.Rgb(settings.SkyGround), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skySunDir, sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skySunColor, sunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_sky, _skyRotation, settings.SkyRotation * MathF.PI / 180f, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(_sky, _skyClouds, settings.Sky.Texture == "clouds" ? 1f : 0f, ShaderUniformDataType.Float);
-        var fog = settings.Fog ? new Vector4(1f, settings.FogColor.R, settings.FogColor.G, settings.FogColor.B) : Vector4.Zero;
-        Raylib.SetShaderValue(_sky, _skyFog, fog, ShaderUniformDataType.Vec4);
+        var (sin, cos) = MathF.SinCos(settings.SkyRotation * MathF.PI / 180f);
+        Raylib.SetShaderValue(s, sky.Right, right, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, sky.Up, up, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, sky.Forward, forward, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, sky.TanHalf, new Vector2(tan * aspect, tan), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(s, sky.Top, RlConvert.Rgb(settings.SkyTop) * tint, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, sky.Horizon, RlConvert.Rgb(settings.SkyHorizon) * tint, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, sky.Ground, RlConvert.Rgb(settings.SkyGround), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, sky.SunDir, sunDir, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(s, sky.SunColor, sunColor, ShaderUniformDataType.Vec3);
+        if (clouds)
+        {
+            Raylib.SetShaderValue(s, sky.Rotation, new Vector2(cos, sin), ShaderUniformDataType.Vec2);
+        }
+
+        if (settings.Fog)
+        {
+            Raylib.SetShaderValue(s, sky.FogColor, RlConvert.Rgb(settings.FogColor), ShaderUniformDataType.Vec3);
+        }
+
         Rlgl.DrawRenderBatchActive();
-        var projection = Rlgl.GetMatrixProjection();
-        var modelView = Rlgl.GetMatrixModelview();
-        Rlgl.SetMatrixProjection(Matrix4x4.Identity);
-        Rlgl.SetMatrixModelView(Matrix4x4.Identity);
         Rlgl.DisableDepthMask();
-        Raylib.BeginShaderMode(_sky);
+        Raylib.BeginShaderMode(s);
         Rlgl.SetTexture(_textures.Clouds.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
@@ -380,8 +461,26 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
         Rlgl.EnableDepthMask();
-        Rlgl.SetMatrixProjection(projection);
-        Rlgl.SetMatrixModelView(modelView);
+    }
+
+    private SkyShader Sky(bool clouds, bool fog)
+    {
+        var index = (clouds ? 1 : 0) | (fog ? 2 : 0);
+        var v = _sky[index];
+        if (v != null)
+        {
+            return v;
+        }
+
+        var shader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex(clouds, fog), Shaders.SkyFragment(clouds, fog));
+        if (shader.Id == Rlgl.GetShaderIdDefault() && _failed.Add(-1 - index))
+        {
+            _log.Error("Sky shader failed to compile; drawing it with the default shader.");
+        }
+
+        v = new SkyShader(shader);
+        _sky[index] = v;
+        return v;
     }
 
     private Vector3 JoltOffset(float dt, Quaternion rotation)
@@ -397,8 +496,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var a = (_joltSeed >> 8) * (MathF.Tau / 16777216f);
         return Vector3.Transform(new Vector3(MathF.Cos(a), MathF.Sin(a), 0) * k, rotation);
     }
-
-    private static int Loc(Shader shader, string name) => Raylib.GetShaderLocation(shader, name);
 
     private readonly record struct Transparent(float DistanceSquared, Material Material, List<RlMesh> Chunks, Matrix4x4 World);
 }

@@ -1,12 +1,73 @@
+using System.Text;
+
 namespace Kerbside.Desktop.Rendering;
 
-/// <summary>GLSL 330 sources: one lit shader for every mesh and one for the sky.</summary>
+/// <summary>
+/// GLSL 330 sources: the lit shader for every mesh, in variants, and the sky. A software
+/// renderer runs both sides of every branch, uniform or not, so each feature a surface may lack
+/// (a texture, cut-outs, lighting, spot lights, emission, a fog mode) is compiled in or out
+/// rather than tested per pixel.
+/// </summary>
 internal static class Shaders
 {
     public const int MaxSpotLights = 4;
 
-    public const string LitVertex = """
-        #version 330
+    /// <summary>The lit vertex shader with <paramref name="features"/> defined.</summary>
+    public static string LitVertex(LitFeatures features) => WithDefines(LitVertexBody, features);
+
+    /// <summary>The lit fragment shader with <paramref name="features"/> defined.</summary>
+    public static string LitFragment(LitFeatures features) => WithDefines(LitFragmentBody, features);
+
+    public static string SkyVertex(bool clouds, bool fog) => WithDefines(SkyVertexBody, clouds, fog);
+
+    public static string SkyFragment(bool clouds, bool fog) => WithDefines(SkyFragmentBody, clouds, fog);
+
+    private static string WithDefines(string body, LitFeatures features)
+    {
+        var sb = new StringBuilder("#version 330\n");
+        Define(sb, features, LitFeatures.Textured, "TEXTURED");
+        Define(sb, features, LitFeatures.Cutout, "CUTOUT");
+        Define(sb, features, LitFeatures.Lit, "LIT");
+        Define(sb, features, LitFeatures.Spots, "SPOTS");
+        Define(sb, features, LitFeatures.Emissive, "EMISSIVE");
+        Define(sb, features, LitFeatures.FogLinear, "FOG_LINEAR");
+        Define(sb, features, LitFeatures.FogExp, "FOG_EXP");
+        Define(sb, features, LitFeatures.FogExp2, "FOG_EXP2");
+        if ((features & LitFeatures.AnyFog) != 0)
+        {
+            sb.Append("#define FOG\n");
+        }
+
+        return sb.Append(body).ToString();
+    }
+
+    private static string WithDefines(string body, bool clouds, bool fog)
+    {
+        var sb = new StringBuilder("#version 330\n");
+        if (clouds)
+        {
+            sb.Append("#define CLOUDS\n");
+        }
+
+        if (fog)
+        {
+            sb.Append("#define FOG\n");
+        }
+
+        return sb.Append(body).ToString();
+    }
+
+    private static void Define(StringBuilder sb, LitFeatures features, LitFeatures flag, string name)
+    {
+        if ((features & flag) != 0)
+        {
+            sb.Append("#define ").Append(name).Append('\n');
+        }
+    }
+
+    // Sun and ambient light are worked out per vertex: the meshes are low-poly and mostly flat
+    // shaded, where that is exact. Spot lights and fog stay per pixel (ground quads are huge).
+    private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -14,128 +75,188 @@ internal static class Shaders
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
-        out vec3 fragWorld;
-        out vec3 fragNormal;
-        out vec2 fragUv;
+        uniform vec4 baseColor;
+        uniform vec4 texTransform;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
         out vec4 fragColor;
+        #ifdef TEXTURED
+        out vec2 fragUv;
+        #endif
+        #if defined(FOG) || defined(SPOTS)
+        out vec3 fragWorld;
+        #endif
+        #ifdef LIT
+        out vec3 fragLight;
+        #endif
+        #ifdef SPOTS
+        out vec3 fragNormal;
+        #endif
+        vec3 shoulder(vec3 light)
+        {
+            // A soft shoulder: strong sun on a bright face tops out instead of clipping flat.
+            vec3 over = max(light - 0.8, 0.0);
+            return min(light, 0.8) + 0.45 * (1.0 - exp(-over / 0.45));
+        }
         void main()
         {
+            fragColor = vertexColor * baseColor;
+        #ifdef TEXTURED
+            fragUv = vertexTexCoord * texTransform.zw + texTransform.xy;
+        #endif
+        #if defined(FOG) || defined(SPOTS)
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
-            fragNormal = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
-            fragUv = vertexTexCoord;
-            fragColor = vertexColor;
+        #endif
+        #ifdef LIT
+            vec3 n = normalize((matNormal * vec4(vertexNormal, 0.0)).xyz);
+            vec3 light = ambient * (0.8 + 0.2 * n.y) + sunColor * max(dot(n, sunDir), 0.0);
+        #ifdef SPOTS
+            fragNormal = n;
+            fragLight = light;
+        #else
+            fragLight = shoulder(light);
+        #endif
+        #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
-    public const string LitFragment = """
-        #version 330
-        in vec3 fragWorld;
-        in vec3 fragNormal;
-        in vec2 fragUv;
+    private const string LitFragmentBody = """
         in vec4 fragColor;
+        #ifdef TEXTURED
+        in vec2 fragUv;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec4 baseColor;
-        uniform vec4 texTransform;
-        uniform vec3 emission;
-        uniform float unlit;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
-        uniform vec3 camPos;
-        uniform vec3 fogColor;
-        uniform vec4 fogParams;
+        #endif
+        #if defined(FOG) || defined(SPOTS)
+        in vec3 fragWorld;
+        #endif
+        #ifdef LIT
+        in vec3 fragLight;
+        #endif
+        #ifdef SPOTS
+        in vec3 fragNormal;
         uniform int spotCount;
         uniform vec3 spotPos[4];
         uniform vec3 spotDir[4];
         uniform vec3 spotColor[4];
         uniform vec4 spotParams[4];
+        #endif
+        #ifdef EMISSIVE
+        uniform vec3 emission;
+        #endif
+        #ifdef FOG
+        uniform vec3 camPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogK;
+        #endif
         out vec4 finalColor;
         void main()
         {
-            vec4 tex = texture(texture0, fragUv * texTransform.zw + texTransform.xy);
-            vec4 base = tex * baseColor * colDiffuse * fragColor;
+        #ifdef TEXTURED
+            vec4 tex = texture(texture0, fragUv);
+        #ifdef CUTOUT
             // Painted lines and other cut-outs: the texture's alpha cuts, the colour's alpha blends.
             if (tex.a < 0.5) discard;
+        #endif
+            vec4 base = tex * fragColor;
+        #else
+            vec4 base = fragColor;
+        #endif
+        #ifdef SPOTS
+            vec3 n = normalize(fragNormal);
+            vec3 light = fragLight;
+            for (int i = 0; i < spotCount; i++)
+            {
+                vec3 toLight = spotPos[i] - fragWorld;
+                float dist = length(toLight);
+                vec3 l = toLight / max(dist, 0.0001);
+                float fall = clamp(1.0 - dist / spotParams[i].x, 0.0, 1.0);
+                float cone = spotParams[i].w > 0.5 ? 1.0 : smoothstep(spotParams[i].y, spotParams[i].z, dot(-l, spotDir[i]));
+                light += spotColor[i] * max(dot(n, l), 0.0) * fall * fall * cone;
+            }
+            vec3 over = max(light - 0.8, 0.0);
+            light = min(light, 0.8) + 0.45 * (1.0 - exp(-over / 0.45));
+            vec3 lit = base.rgb * light;
+        #elif defined(LIT)
+            vec3 lit = base.rgb * fragLight;
+        #else
             vec3 lit = base.rgb;
-            if (unlit < 0.5)
-            {
-                vec3 n = normalize(fragNormal);
-                float ndl = max(dot(n, sunDir), 0.0);
-                vec3 light = ambient * (0.8 + 0.2 * n.y) + sunColor * ndl;
-                for (int i = 0; i < spotCount; i++)
-                {
-                    vec3 toLight = spotPos[i] - fragWorld;
-                    float dist = length(toLight);
-                    vec3 l = toLight / max(dist, 0.0001);
-                    float fall = clamp(1.0 - dist / spotParams[i].x, 0.0, 1.0);
-                    float cone = spotParams[i].w > 0.5 ? 1.0 : smoothstep(spotParams[i].y, spotParams[i].z, dot(-l, spotDir[i]));
-                    light += spotColor[i] * max(dot(n, l), 0.0) * fall * fall * cone;
-                }
-                // A soft shoulder: strong sun on a bright face tops out instead of clipping flat.
-                vec3 over = max(light - 0.8, 0.0);
-                light = min(light, 0.8) + 0.45 * (1.0 - exp(-over / 0.45));
-                lit = base.rgb * light;
-            }
+        #endif
+        #ifdef EMISSIVE
             lit += emission;
-            float fog = 0.0;
-            if (fogParams.x > 0.5)
-            {
-                float d = length(fragWorld - camPos);
-                if (fogParams.x < 1.5) fog = (d - fogParams.y) / max(fogParams.z - fogParams.y, 0.001);
-                else if (fogParams.x < 2.5) fog = 1.0 - exp(-fogParams.w * d);
-                else fog = 1.0 - exp(-(fogParams.w * d) * (fogParams.w * d));
-                fog = clamp(fog, 0.0, 1.0);
-            }
-            finalColor = vec4(mix(lit, fogColor, fog), base.a);
+        #endif
+        #ifdef FOG
+            float d = length(fragWorld - camPos);
+        #if defined(FOG_LINEAR)
+            float fog = d * fogK.x + fogK.y;
+        #elif defined(FOG_EXP)
+            float fog = 1.0 - exp2(-fogK.x * d);
+        #else
+            float fd = fogK.x * d;
+            float fog = 1.0 - exp2(-fd * fd);
+        #endif
+            lit = mix(lit, fogColor, clamp(fog, 0.0, 1.0));
+        #endif
+            finalColor = vec4(lit, base.a);
         }
         """;
 
-    /// <summary>Drawn as a full-screen rectangle before the scene; works out each pixel's view direction.</summary>
-    public const string SkyFragment = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec2 screen;
+    // The view ray is linear across the screen, so the corners' rays interpolate exactly.
+    private const string SkyVertexBody = """
+        in vec3 vertexPosition;
         uniform vec3 camRight;
         uniform vec3 camUp;
         uniform vec3 camForward;
         uniform vec2 tanHalf;
+        out vec3 ray;
+        void main()
+        {
+            ray = camForward + camRight * (vertexPosition.x * tanHalf.x) + camUp * (vertexPosition.y * tanHalf.y);
+            gl_Position = vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    /// <summary>Drawn as a full-screen rectangle at the far plane after the solid geometry.</summary>
+    private const string SkyFragmentBody = """
+        in vec3 ray;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyGround;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
-        uniform float rotation;
-        uniform float clouds;
-        uniform vec4 fog;
+        #ifdef CLOUDS
+        uniform sampler2D texture0;
+        uniform vec2 rotation;
+        #endif
+        #ifdef FOG
+        uniform vec3 fogColor;
+        #endif
         out vec4 finalColor;
         void main()
         {
-            vec2 ndc = gl_FragCoord.xy / screen * 2.0 - 1.0;
-            vec3 dir = normalize(camForward + camRight * ndc.x * tanHalf.x + camUp * ndc.y * tanHalf.y);
+            vec3 dir = normalize(ray);
             float h = dir.y;
             vec3 col = h >= 0.0
-                ? mix(skyHorizon, skyTop, pow(clamp(h, 0.0, 1.0), 0.6))
+                ? mix(skyHorizon, skyTop, pow(max(h, 1e-6), 0.6))
                 : mix(skyHorizon, skyGround, clamp(-h * 6.0, 0.0, 1.0));
-            if (clouds > 0.5 && h > 0.0)
+        #ifdef CLOUDS
+            if (h > 0.0)
             {
-                float c = cos(rotation), s = sin(rotation);
-                vec2 xz = vec2(c * dir.x - s * dir.z, s * dir.x + c * dir.z);
+                vec2 xz = vec2(rotation.x * dir.x - rotation.y * dir.z, rotation.y * dir.x + rotation.x * dir.z);
                 vec2 uv = xz / (h + 0.12) * 0.18;
                 float n = texture(texture0, uv).r;
                 float cover = smoothstep(0.48, 0.78, n) * smoothstep(0.0, 0.25, h);
                 vec3 cloud = mix(vec3(1.0), skyHorizon * 0.9, 0.25) * (0.85 + 0.15 * n);
                 col = mix(col, cloud, cover * 0.85);
             }
-            float sd = max(dot(dir, sunDir), 0.0);
-            col += sunColor * (pow(sd, 900.0) * 1.5 + pow(sd, 12.0) * 0.15);
-            if (fog.x > 0.5)
-            {
-                col = mix(col, fog.yzw, (1.0 - smoothstep(0.0, 0.18, abs(h))) * 0.85);
-            }
+        #endif
+            // One log for both sun terms: pow(x, k) = exp2(k * log2(x)).
+            float ls = log2(max(dot(dir, sunDir), 1e-6));
+            col += sunColor * (exp2(900.0 * ls) * 1.5 + exp2(12.0 * ls) * 0.15);
+        #ifdef FOG
+            col = mix(col, fogColor, (1.0 - smoothstep(0.0, 0.18, abs(h))) * 0.85);
+        #endif
             finalColor = vec4(col, 1.0);
         }
         """;

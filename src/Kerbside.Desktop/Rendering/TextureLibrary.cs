@@ -55,6 +55,9 @@ internal sealed unsafe class TextureLibrary : IDisposable
         }), mipmaps: false);
     }
 
+    /// <summary>Textures with transparent holes (painted lines): only these need the cut-out shader.</summary>
+    public static bool IsCutout(string? name) => name is "bay-lines" or "road-lines";
+
     /// <summary>The texture a material names; unknown names warn once and draw white.</summary>
     public Texture2D Get(string? name)
     {

@@ -4,7 +4,10 @@ using Kerbside.Game.Content;
 
 namespace Kerbside.Game.Bot;
 
-/// <summary>On the driven car: notes every tagged obstacle it touches, so a run can say what it hit.</summary>
+/// <summary>
+/// On the driven car: notes every tagged obstacle it touches, with the time and where the car
+/// was, so a run can say what it hit and where.
+/// </summary>
 public sealed class BotContactLog : Behaviour
 {
     private readonly List<string> _contacts = new();
@@ -16,7 +19,8 @@ public sealed class BotContactLog : Behaviour
         var o = collision.Object;
         if (LevelTags.IsObstacle(o.Tag))
         {
-            _contacts.Add($"{o.Tag} {o.Name}");
+            var p = Transform.Position;
+            _contacts.Add(FormattableString.Invariant($"{Clock.UnscaledTime:0.00} s: {o.Tag} \"{o.Name}\" at ({p.X:0.0}, {p.Z:0.0})"));
         }
     }
 }

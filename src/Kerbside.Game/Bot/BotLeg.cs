@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Kerbside.Game.Bot;
 
 /// <summary>
-/// A stretch of the reference route driven in one direction, as a polyline on the ground (x, z).
+/// A stretch of the route driven in one direction, as a polyline on the ground (x, z) for the
+/// car's middle, with the line its rear axle traces beside it (point for point, when known).
 /// Distances along it are metres from its first point; before the start and past the end the
 /// line runs straight on along its first and last segments, so a look-ahead point never runs out.
 /// </summary>
@@ -12,11 +13,16 @@ public sealed class BotLeg
     private readonly Vector2[] _points;
     private readonly float[] _at;
 
-    public BotLeg(IReadOnlyList<Vector2> points, bool reverse, float startOffset)
+    public BotLeg(IReadOnlyList<Vector2> points, bool reverse, float startOffset, IReadOnlyList<BotArc>? arcs = null, IReadOnlyList<Vector2>? axle = null)
     {
         if (points.Count < 2)
         {
             throw new ArgumentException("A leg needs at least two points.", nameof(points));
+        }
+
+        if (axle != null && axle.Count != points.Count)
+        {
+            throw new ArgumentException("The axle line needs a point for every point of the leg.", nameof(axle));
         }
 
         _points = points.ToArray();
@@ -28,6 +34,8 @@ public sealed class BotLeg
 
         Reverse = reverse;
         StartOffset = startOffset;
+        Arcs = arcs?.ToArray() ?? [];
+        Axle = axle?.ToArray();
     }
 
     /// <summary>The car backs along this leg.</summary>
@@ -40,8 +48,30 @@ public sealed class BotLeg
 
     public IReadOnlyList<Vector2> Points => _points;
 
+    /// <summary>The bends, when the leg was rounded.</summary>
+    public IReadOnlyList<BotArc> Arcs { get; }
+
+    /// <summary>Where the rear axle is while the middle is at each point; null when not worked out.</summary>
+    public IReadOnlyList<Vector2>? Axle { get; }
+
     /// <summary>Distance of point <paramref name="i"/> from the leg's start.</summary>
     public float DistanceOf(int i) => _at[i];
+
+    /// <summary>The car's heading (the way its nose points) at point <paramref name="i"/>, from the axle line.</summary>
+    public Vector2 HeadingAt(int i)
+    {
+        if (Axle != null)
+        {
+            var d = _points[i] - Axle[i];
+            if (d.LengthSquared() > 1e-8f)
+            {
+                return Vector2.Normalize(d);
+            }
+        }
+
+        var along = DirectionAt(_at[i]);
+        return Reverse ? -along : along;
+    }
 
     /// <summary>The point <paramref name="s"/> metres along (extended straight beyond either end).</summary>
     public Vector2 PointAt(float s)
@@ -80,13 +110,8 @@ public sealed class BotLeg
             Consider(_points[0] - (Direction(0) * 1000f), -1000f, _points[0], 0f);
         }
 
-        for (var i = 0; i < _points.Length - 1; i++)
+        for (var i = from <= 0f ? 0 : Segment(from); i < _points.Length - 1 && _at[i] <= to; i++)
         {
-            if (_at[i + 1] < from || _at[i] > to)
-            {
-                continue;
-            }
-
             Consider(_points[i], _at[i], _points[i + 1], _at[i + 1]);
         }
 
@@ -110,6 +135,71 @@ public sealed class BotLeg
                 best = s;
             }
         }
+    }
+
+    /// <summary>The same leg from <paramref name="from"/> to <paramref name="to"/> metres (points in between kept).</summary>
+    public BotLeg Cut(float from, float to)
+    {
+        var points = new List<Vector2>();
+        var axle = Axle != null ? new List<Vector2>() : null;
+        void Add(float s)
+        {
+            var p = PointAt(s);
+            if (points.Count > 0 && Vector2.Distance(points[^1], p) < 1e-3f)
+            {
+                return;
+            }
+
+            points.Add(p);
+            if (axle != null)
+            {
+                // The axle point between two samples, in the same proportion.
+                var i = Segment(Math.Clamp(s, 0f, Length));
+                var k = Math.Clamp((s - _at[i]) / MathF.Max(_at[i + 1] - _at[i], 1e-6f), 0f, 1f);
+                axle.Add(Vector2.Lerp(Axle![i], Axle[i + 1], k));
+            }
+        }
+
+        Add(from);
+        for (var i = 0; i < _points.Length; i++)
+        {
+            if (_at[i] > from && _at[i] < to)
+            {
+                Add(_at[i]);
+            }
+        }
+
+        Add(to);
+        if (points.Count < 2)
+        {
+            points.Add(points[0] + (DirectionAt(to) * 0.01f));
+            axle?.Add(axle[0] + (DirectionAt(to) * 0.01f));
+        }
+
+        var arcs = Arcs.Where(a => a.To > from && a.From < to).Select(a => new BotArc(MathF.Max(a.From, from) - from, MathF.Min(a.To, to) - from, a.Radius)).ToList();
+        return new BotLeg(points, Reverse, StartOffset + from, arcs, axle);
+    }
+
+    /// <summary>The polyline resampled every <paramref name="spacing"/> metres (corners kept).</summary>
+    public static List<Vector2> Resample(IReadOnlyList<Vector2> line, float spacing)
+    {
+        var result = new List<Vector2> { line[0] };
+        for (var i = 1; i < line.Count; i++)
+        {
+            var a = line[i - 1];
+            var b = line[i];
+            var n = Math.Max(1, (int)MathF.Ceiling(Vector2.Distance(a, b) / spacing));
+            for (var k = 1; k <= n; k++)
+            {
+                var p = Vector2.Lerp(a, b, (float)k / n);
+                if (Vector2.Distance(result[^1], p) > 1e-3f)
+                {
+                    result.Add(p);
+                }
+            }
+        }
+
+        return result;
     }
 
     private int Segment(float s)

@@ -23,6 +23,9 @@ public sealed record BotOutcome
     /// <summary>Every solid thing with a tag the car touched, as "tag name" in the order touched.</summary>
     public required IReadOnlyList<string> Contacts { get; init; }
 
+    /// <summary>What the bot found out about the level before driving it (a route it could not drive as drawn).</summary>
+    public IReadOnlyList<string> Notes { get; init; } = [];
+
     /// <summary>The last lines of the game's log.</summary>
     public required IReadOnlyList<string> LogTail { get; init; }
 

@@ -41,8 +41,44 @@ public sealed record BotProfile
     /// <summary>… plus this many seconds of travel …</summary>
     public float LookAheadTime { get; init; } = 0.45f;
 
+    /// <summary>Corners are rounded to the car's tightest turn times this (room for the steering to settle).</summary>
+    public float TurnMargin { get; init; } = 1.12f;
+
     /// <summary>… up to this much.</summary>
     public float LookAheadMax { get; init; } = 14f;
+
+    /// <summary>Whether to back off and try again when a stop is being approached badly.</summary>
+    public bool Corrections { get; init; } = true;
+
+    /// <summary>How far before a stop the approach is watched.</summary>
+    public float PrecisionZone { get; init; } = 8f;
+
+    /// <summary>Off the line by more than this (metres) in the watched stretch: back off.</summary>
+    public float CorrectionOffset { get; init; } = 0.4f;
+
+    /// <summary>At more than this angle to the line (degrees) in the watched stretch: back off.</summary>
+    public float CorrectionAngle { get; init; } = 25f;
+
+    /// <summary>How far a correction backs off along the line.</summary>
+    public float BackOff { get; init; } = 2.5f;
+
+    /// <summary>Tries per leg before the bot goes on regardless.</summary>
+    public int MaxCorrections { get; init; } = 4;
+
+    /// <summary>Whether to plan its own manoeuvre where the route, driven exactly, would touch something.</summary>
+    public bool Plan { get; init; } = true;
+
+    /// <summary>Clearance (metres, each side) the route must leave to be driven as drawn.</summary>
+    public float SweepMargin { get; init; } = 0.05f;
+
+    /// <summary>A planned manoeuvre starts this far along the route before the first touch.</summary>
+    public float PlanLead { get; init; } = 10f;
+
+    /// <summary>Room round the route's last stretch the manoeuvre may use, metres.</summary>
+    public float PlanRoom { get; init; } = 5f;
+
+    /// <summary>Top speed through a planned manoeuvre.</summary>
+    public float ManoeuvreSpeed { get; init; } = 2f;
 
     public static BotProfile For(string mode) => mode switch
     {
@@ -55,6 +91,8 @@ public sealed record BotProfile
             FinalSpeed = 12f,
             FinalStretch = 0f,
             StopAtEnd = false,
+            Corrections = false,
+            Plan = false,
             LookAhead = 4f,
             LookAheadTime = 0.35f,
         },
@@ -66,6 +104,8 @@ public sealed record BotProfile
             PlanDeceleration = 2.5f,
             FinalSpeed = 4f,
             FinalStretch = 12f,
+            Corrections = false,
+            Plan = false,
             LookAhead = 3.5f,
             LookAheadTime = 0.5f,
         },

@@ -21,16 +21,23 @@ public static class BotRun
     public const int LogLines = 12;
 
     /// <summary>Lets the bot drive the level for at most <paramref name="maxSeconds"/> of game clock.</summary>
-    public static BotOutcome Play(string mode, int level, float maxSeconds) => Run(mode, level, maxSeconds, null);
+    public static BotOutcome Play(string mode, int level, float maxSeconds) => Run(mode, level, maxSeconds, null, null);
+
+    /// <summary>As <see cref="Play(string, int, float)"/>, driving to <paramref name="profile"/> instead of the mode's own.</summary>
+    public static BotOutcome Play(string mode, int level, float maxSeconds, BotProfile profile)
+    {
+        ArgumentNullException.ThrowIfNull(profile);
+        return Run(mode, level, maxSeconds, null, profile);
+    }
 
     /// <summary>Drives the level with a recorded input log instead, one frame per physics step from the car's first.</summary>
     public static BotOutcome Replay(string mode, int level, IReadOnlyList<VehicleInputFrame> inputs, float maxSeconds)
     {
         ArgumentNullException.ThrowIfNull(inputs);
-        return Run(mode, level, maxSeconds, inputs);
+        return Run(mode, level, maxSeconds, inputs, null);
     }
 
-    private static BotOutcome Run(string mode, int level, float maxSeconds, IReadOnlyList<VehicleInputFrame>? inputs)
+    private static BotOutcome Run(string mode, int level, float maxSeconds, IReadOnlyList<VehicleInputFrame>? inputs, BotProfile? profile)
     {
         if (!GameModes.IsCareer(mode))
         {
@@ -50,6 +57,7 @@ public static class BotRun
         VehicleController? car = null;
         VehicleInputRecorder? recorder = null;
         BotContactLog? contacts = null;
+        LevelBot? bot = null;
         var trace = new List<BotPose>();
         float? finishAt = null;
         var result = BotResult.TimedOut;
@@ -64,7 +72,7 @@ public static class BotRun
                 contacts = car.Object.AddComponent<BotContactLog>();
                 if (inputs == null)
                 {
-                    LevelBot.Take(car, data, LevelRoot(level));
+                    bot = LevelBot.Take(car, data, LevelRoot(level), profile);
                 }
                 else
                 {
@@ -113,6 +121,7 @@ public static class BotRun
             FinishSeconds = finishAt,
             Hits = car.Exists() && car!.GetComponent<PlayerCarCollision>() is { } rules ? rules.HitCounterValue : 0,
             Contacts = contacts?.Contacts.ToArray() ?? [],
+            Notes = bot?.Notes.ToArray() ?? [],
             LogTail = entries.Skip(Math.Max(0, entries.Count - LogLines)).Select(Log.Format).ToArray(),
             Inputs = recorder?.Frames.ToArray() ?? [],
             Trace = trace,

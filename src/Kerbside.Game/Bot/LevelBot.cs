@@ -34,10 +34,18 @@ public sealed class LevelBot : Behaviour, IVehicleDriver
 
     private readonly List<BotLimit> _limits = new();
     private readonly List<BotLimit> _corners = new();
+    private readonly List<BotLeg> _axlePaths = new();
     private float _sMiddle;
     private float _sRear;
     private float _stuck;
-    private float _unstick;
+    private float _backOff;
+    private float _backOffFrom;
+    private float _legEntry;
+    private int _corrections;
+    private int _contactsSeen;
+    private BotContactLog? _contacts;
+    private float _plannedFrom = float.MaxValue;
+    private readonly List<string> _notes = new();
 
     public VehicleController? Car { get; private set; }
 
@@ -55,6 +63,12 @@ public sealed class LevelBot : Behaviour, IVehicleDriver
     /// <summary>How far along the whole route the car's middle is, metres.</summary>
     public float Progress { get; private set; }
 
+    /// <summary>What the bot found out about the level before driving it (a route it could not drive as drawn).</summary>
+    public IReadOnlyList<string> Notes => _notes;
+
+    /// <summary>Back-offs so far on the current leg.</summary>
+    public int Corrections => _corrections;
+
     /// <summary>The speed the plan asks for at this step, m/s.</summary>
     public float TargetSpeed { get; private set; }
 
@@ -62,30 +76,116 @@ public sealed class LevelBot : Behaviour, IVehicleDriver
     /// Puts a bot in charge of <paramref name="car"/> for <paramref name="level"/>, whose built
     /// objects sit under <paramref name="levelRoot"/> (for the traffic lights; may be null).
     /// </summary>
-    public static LevelBot Take(VehicleController car, LevelData level, SceneObject? levelRoot)
+    public static LevelBot Take(VehicleController car, LevelData level, SceneObject? levelRoot, BotProfile? profile = null)
     {
         ArgumentNullException.ThrowIfNull(car);
         ArgumentNullException.ThrowIfNull(level);
         var bot = car.Runtime.CreateObject("LevelBot").AddComponent<LevelBot>();
-        bot.Setup(car, level, levelRoot);
+        bot.Setup(car, level, levelRoot, profile ?? BotProfile.For(level.Mode));
         return bot;
     }
 
-    private void Setup(VehicleController car, LevelData level, SceneObject? levelRoot)
+    private void Setup(VehicleController car, LevelData level, SceneObject? levelRoot, BotProfile profile)
     {
         Car = car;
         Level = level;
-        Profile = BotProfile.For(level.Mode);
-        Route = BotRoute.From(level);
+        Profile = profile;
+        var h = car.Handling;
+        Route = BotRoute.From(level, TightestTurn(h) * Profile.TurnMargin, -h.RearAxle);
+        if (Profile.Plan)
+        {
+            Route = PlanAroundContacts(car, level, Route);
+        }
+
         Rules = new BotRules(level, Route, HalfLength(car), levelRoot);
         BuildCorners();
+        _axlePaths.Clear();
+        foreach (var leg in Route.Legs)
+        {
+            _axlePaths.Add(new BotLeg(leg.Axle ?? leg.Points, leg.Reverse, leg.StartOffset));
+        }
+
         Leg = 0;
         var p = BotRoute.Ground(car.Transform.Position);
         var first = Route.Legs[0];
         _sMiddle = first.Project(p, -5f, MathF.Min(first.Length, 8f));
-        _sRear = first.Project(Rear(car), -5f, MathF.Min(first.Length, 8f));
+        _sRear = _axlePaths[0].Project(Rear(car), -5f, MathF.Min(first.Length, 8f));
+        _legEntry = _sMiddle;
+        _contacts = car.GetComponent<BotContactLog>() ?? car.Object.AddComponent<BotContactLog>();
         car.externalInput = true;
         car.driver = this;
+    }
+
+    /// <summary>
+    /// Drives the route on paper first; where the car would touch something the route is kept up
+    /// to a little before that, and a planned manoeuvre takes the car from there into the finish.
+    /// </summary>
+    private BotRoute PlanAroundContacts(VehicleController car, LevelData level, BotRoute route)
+    {
+        var (halfWidth, halfLength) = (HalfWidth(car), HalfLength(car));
+        if (BotSweep.FirstContact(route, level, halfWidth, halfLength, Profile.SweepMargin) is not { } contact)
+        {
+            return route;
+        }
+
+        var first = route.Legs[0];
+        var cut = Math.Clamp(contact.At - Profile.PlanLead, 0f, first.Length);
+        var head = first.Cut(0f, MathF.Max(cut, 0.01f));
+        var start = cut > 0.05f ? head.Points[^1] : BotRoute.Ground(car.Transform.Position);
+        var startHeading = cut > 0.05f ? head.HeadingAt(head.Points.Count - 1) : Heading(car);
+        var goal = BotRoute.Ground(level.Finish.Pose.Position);
+
+        // Search the stretch from the cut to the finish, with room round it.
+        var min = Vector2.Min(start, goal);
+        var max = Vector2.Max(start, goal);
+        foreach (var leg in route.Legs)
+        {
+            for (var i = 0; i < leg.Points.Count; i++)
+            {
+                if (leg.StartOffset + leg.DistanceOf(i) >= cut)
+                {
+                    min = Vector2.Min(min, leg.Points[i]);
+                    max = Vector2.Max(max, leg.Points[i]);
+                }
+            }
+        }
+
+        var room = new Vector2(Profile.PlanRoom);
+        min = Vector2.Max(min - room, new Vector2(level.Area.Min.X, level.Area.Min.Z));
+        max = Vector2.Min(max + room, new Vector2(level.Area.Max.X, level.Area.Max.Z));
+        var height = level.Finish.Pose.Position.Y;
+        var near = BotObstacles.For(level, height).Where(o => o.Center.X + o.Radius >= min.X - 3f && o.Center.X - o.Radius <= max.X + 3f && o.Center.Y + o.Radius >= min.Y - 3f && o.Center.Y - o.Radius <= max.Y + 3f).ToList();
+        var legs = BotPlanner.Plan(new BotPlanRequest
+        {
+            Start = start,
+            StartHeading = startHeading,
+            Goal = goal,
+            GoalHeading = BotRoute.Ground(level.Finish.Pose.Forward),
+            GoalReverse = route.Legs[^1].Reverse,
+            Obstacles = near,
+            HalfWidth = halfWidth,
+            HalfLength = halfLength,
+            RearAxle = -car.Handling.RearAxle,
+            TurnRadius = TightestTurn(car.Handling) * Profile.TurnMargin,
+            Min = min,
+            Max = max,
+        });
+        var where = FormattableString.Invariant($"({contact.Middle.X:0.0}, {contact.Middle.Y:0.0})");
+        if (legs == null)
+        {
+            Note($"Bot: the route of {level} touches {contact.What} with the car's middle at {where}; no manoeuvre found, driving the route as drawn.");
+            return route;
+        }
+
+        Note($"Bot: the route of {level} touches {contact.What} with the car's middle at {where}; driving a planned manoeuvre of {legs.Count} leg(s) from {cut:0.0} m on.");
+        _plannedFrom = cut;
+        return route.WithApproach(cut, legs);
+    }
+
+    private void Note(string text)
+    {
+        _notes.Add(text);
+        Log.Message(text);
     }
 
     protected internal override void OnDestroyed()
@@ -114,58 +214,107 @@ public sealed class LevelBot : Behaviour, IVehicleDriver
         var h = vehicle.Handling;
         var leg = Route.Legs[Leg];
         var middle = BotRoute.Ground(vehicle.Transform.Position);
-        _sMiddle = leg.Project(middle, _sMiddle - 1.5f, _sMiddle + 6f);
-        _sRear = leg.Project(Rear(vehicle), _sRear - 1.5f, _sRear + 6f);
+        var (back, ahead) = _backOff > 0f ? (6f, 1.5f) : (1.5f, 6f);
+        _sMiddle = leg.Project(middle, _sMiddle - back, _sMiddle + ahead);
+        _sRear = _axlePaths[Leg].Project(Rear(vehicle), _sRear - back, _sRear + ahead);
         var along = Along(vehicle, leg);
 
         // A leg ends where the route turns back: once there (or stopped just short), drive the next one.
         var remaining = leg.Length - _sMiddle;
-        if (Leg < Route.Legs.Count - 1 && (remaining < 0.25f || (remaining < 1f && MathF.Abs(along) < 0.3f)))
+        if (_backOff <= 0f && Leg < Route.Legs.Count - 1 && (remaining < 0.25f || (remaining < 1f && MathF.Abs(along) < 0.3f)))
         {
             Leg++;
             leg = Route.Legs[Leg];
             _sMiddle = leg.Project(middle, -3f, MathF.Min(leg.Length, 4f));
-            _sRear = leg.Project(Rear(vehicle), -3f, MathF.Min(leg.Length, 4f));
+            _sRear = _axlePaths[Leg].Project(Rear(vehicle), -3f, MathF.Min(leg.Length, 4f));
             along = Along(vehicle, leg);
+            _legEntry = _sMiddle;
+            _corrections = 0;
             _stuck = 0f;
         }
 
         Progress = leg.StartOffset + _sMiddle;
+        var flags = Flags(vehicle);
 
-        var steer = Steer(vehicle, h, leg);
-        TargetSpeed = PlanSpeed(leg, along, dt);
-
-        // Wedged on something (a kerb, a bollard): back off a little the other way, then try again.
-        if (_unstick > 0f)
+        if (_backOff > 0f)
         {
-            _unstick -= dt;
-            return Pedals(vehicle, !leg.Reverse, Profile.Creep * 1.5f, -along, -steer, Flags(vehicle));
-        }
-
-        if (TargetSpeed > 0.5f && MathF.Abs(along) < 0.1f && !vehicle.changingGear)
-        {
-            _stuck += dt;
-            if (_stuck > 3f)
+            // Backing off along the line the car came: pure pursuit converges on it either way,
+            // so the next try starts on the line instead of beside it.
+            TargetSpeed = Profile.Creep * 2f;
+            var done = _backOffFrom - _sMiddle >= _backOff || _sMiddle <= -2f;
+            _stuck = MathF.Abs(along) < 0.1f && !vehicle.changingGear ? _stuck + dt : 0f;
+            if (!done && _stuck < 2f)
             {
-                _stuck = 0f;
-                _unstick = 1.5f;
+                return Pedals(vehicle, !leg.Reverse, TargetSpeed, -along, Steer(vehicle, h, _axlePaths[Leg], backward: true), flags);
             }
-        }
-        else
-        {
+
+            _backOff = 0f;
             _stuck = 0f;
         }
 
-        return Pedals(vehicle, leg.Reverse, TargetSpeed, along, steer, Flags(vehicle));
+        TargetSpeed = PlanSpeed(leg, along, dt);
+        if (NeedsCorrection(vehicle, leg, middle, remaining, dt))
+        {
+            _corrections++;
+            _backOff = Profile.BackOff;
+            _backOffFrom = _sMiddle;
+            _stuck = 0f;
+            return Pedals(vehicle, !leg.Reverse, 0f, -along, 0f, flags);
+        }
+
+        return Pedals(vehicle, leg.Reverse, TargetSpeed, along, Steer(vehicle, h, _axlePaths[Leg], backward: false), flags);
     }
 
-    /// <summary>Pure pursuit: the steering that puts the rear axle on an arc through the look-ahead point.</summary>
-    private float Steer(VehicleController vehicle, Kerbside.Platform.Vehicles.VehicleHandling h, BotLeg leg)
+    /// <summary>
+    /// Whether to back off and try again: wedged (wanting to move and not moving), or, in the
+    /// last metres before a stop, off the line by more than the bay leaves to spare, at an angle
+    /// to it, or touching something.
+    /// </summary>
+    private bool NeedsCorrection(VehicleController vehicle, BotLeg leg, Vector2 middle, float remaining, float dt)
+    {
+        var along = Along(vehicle, leg);
+        _stuck = TargetSpeed > 0.5f && MathF.Abs(along) < 0.1f && !vehicle.changingGear ? _stuck + dt : 0f;
+        if (_stuck > 3f)
+        {
+            return true;
+        }
+
+        var contacts = _contacts?.Contacts.Count ?? 0;
+        var touched = contacts > _contactsSeen;
+        _contactsSeen = contacts;
+        var last = Leg == Route!.Legs.Count - 1;
+        var endsInStop = !last || Profile.StopAtEnd;
+        if (!Profile.Corrections || !endsInStop || remaining > Profile.PrecisionZone || _corrections >= Profile.MaxCorrections)
+        {
+            return false;
+        }
+
+        if (touched)
+        {
+            return true;
+        }
+
+        if (_sMiddle - _legEntry < 1.5f || remaining < 0.3f)
+        {
+            return false;
+        }
+
+        var off = Vector2.Distance(leg.PointAt(_sMiddle), middle);
+        var travel = Heading(vehicle) * (leg.Reverse ? -1f : 1f);
+        var angle = MathF.Acos(Math.Clamp(Vector2.Dot(travel, leg.DirectionAt(_sMiddle)), -1f, 1f)) * MathUtil.Rad2Deg;
+        return off > Profile.CorrectionOffset || angle > Profile.CorrectionAngle;
+    }
+
+    /// <summary>
+    /// Pure pursuit: the steering that puts the rear axle on an arc through the look-ahead point
+    /// of the line the rear axle should trace.
+    /// </summary>
+    private float Steer(VehicleController vehicle, VehicleHandling h, BotLeg axlePath, bool backward)
     {
         var speed = vehicle.speed / 3.6f;
         var lookAhead = Math.Clamp(Profile.LookAhead + (Profile.LookAheadTime * speed), Profile.LookAhead, Profile.LookAheadMax);
         var rear = Rear(vehicle);
-        var target = leg.PointAt(_sRear + lookAhead);
+        var target = axlePath.PointAt(_sRear + (backward ? -lookAhead : lookAhead));
         var forward = Heading(vehicle);
         var right = new Vector2(forward.Y, -forward.X);
         var to = target - rear;
@@ -199,6 +348,11 @@ public sealed class LevelBot : Behaviour, IVehicleDriver
         if (leg.Reverse)
         {
             _limits.Add(new BotLimit(leg.StartOffset - 1f, end + 1f, Profile.ReverseSpeed));
+        }
+
+        if (_plannedFrom < float.MaxValue)
+        {
+            _limits.Add(new BotLimit(_plannedFrom, float.MaxValue, Profile.ManoeuvreSpeed));
         }
 
         if (Rules != null)
@@ -319,36 +473,26 @@ public sealed class LevelBot : Behaviour, IVehicleDriver
         return flags;
     }
 
-    /// <summary>Corner speeds at the route's bends, from the radius each bend asks the car to turn on.</summary>
+    /// <summary>Corner speeds at the route's bends, from each bend's radius.</summary>
     private void BuildCorners()
     {
         _corners.Clear();
         foreach (var leg in Route!.Legs)
         {
-            var points = leg.Points;
-            for (var i = 1; i < points.Count - 1; i++)
+            foreach (var arc in leg.Arcs)
             {
-                var a = points[i] - points[i - 1];
-                var b = points[i + 1] - points[i];
-                var la = a.Length();
-                var lb = b.Length();
-                if (la < 1e-4f || lb < 1e-4f)
-                {
-                    continue;
-                }
-
-                var turn = MathF.Acos(Math.Clamp(Vector2.Dot(a / la, b / lb), -1f, 1f));
-                if (turn < 3f * MathUtil.Deg2Rad)
-                {
-                    continue;
-                }
-
-                var radius = MathF.Min(MathF.Min(la, lb), 6f) * 0.5f / MathF.Tan(turn * 0.5f);
-                var v = Math.Clamp(MathF.Sqrt(Profile.CornerAcceleration * radius), Profile.CornerMinimum, Profile.Cruise);
-                var at = leg.StartOffset + leg.DistanceOf(i);
-                _corners.Add(new BotLimit(at - MathF.Min(la, 3f), at + MathF.Min(lb, 1.5f), v));
+                var v = Math.Clamp(MathF.Sqrt(Profile.CornerAcceleration * arc.Radius), Profile.CornerMinimum, Profile.Cruise);
+                _corners.Add(new BotLimit(leg.StartOffset + arc.From - 0.5f, leg.StartOffset + arc.To, v));
             }
         }
+    }
+
+    /// <summary>Radius of the tightest circle the car's middle can drive: full lock at parking speed.</summary>
+    private static float TightestTurn(VehicleHandling h)
+    {
+        var wheelbase = MathF.Max(h.FrontAxle - h.RearAxle, 0.5f);
+        var rear = wheelbase / MathF.Tan(MathF.Max(h.MaxSteerAngle, 5f) * MathUtil.Deg2Rad);
+        return MathF.Sqrt((rear * rear) + (h.RearAxle * h.RearAxle));
     }
 
     private static float Along(VehicleController vehicle, BotLeg leg) => vehicle.signedSpeed / 3.6f * (leg.Reverse ? -1f : 1f);
@@ -364,4 +508,6 @@ public sealed class LevelBot : Behaviour, IVehicleDriver
         BotRoute.Ground(vehicle.Transform.Position) + (Heading(vehicle) * vehicle.Handling.RearAxle);
 
     private static float HalfLength(VehicleController car) => (car.Template?.Style.Length ?? 4.5f) * 0.5f;
+
+    private static float HalfWidth(VehicleController car) => (car.Template?.Style.Width ?? 1.9f) * 0.5f;
 }

@@ -40,6 +40,9 @@ public sealed class LevelBuild
     /// <summary>The finish cut scene ("Finish" endings), shown after the car stops.</summary>
     public SceneObject? CutScene { get; init; }
 
+    /// <summary>The level's name at the top of the screen in its first seconds.</summary>
+    public SceneObject? Banner { get; init; }
+
     public IReadOnlyList<Vector3> Route => Data.Route;
 
     /// <summary>The level's objects tagged <paramref name="tag"/>, volumes and obstacles alike, hidden ones included.</summary>

@@ -10,8 +10,8 @@ namespace Kerbside.Game.Content;
 /// Builds one career level from its data under a parent: the layout and obstacles from the
 /// pieces, the tagged volumes, the finish with its marker, effect and camera, the spawn point and
 /// the level references (coins, finish pose, cut-scene length, traffic light). The level is built
-/// hidden; the scene shows the one the player chose. A level's own banner (its name and hint) sits
-/// on a small canvas of the level, so it shows with the level.
+/// hidden; the scene shows the one the player chose. A level's own banner (its name) sits on a
+/// small canvas of the level, so it shows with the level.
 /// </summary>
 public static class LevelBuilder
 {
@@ -93,7 +93,7 @@ public static class LevelBuilder
             refs.StuntEndParticles.AddRange(Fireworks(rt, pieces.Props, data.Finish));
         }
 
-        Banner(rt, root, data);
+        var banner = Banner(rt, root, data);
         var geometry = pieces.Complete();
         root.SetActive(active);
         return new LevelBuild
@@ -109,6 +109,7 @@ public static class LevelBuilder
             ParkingPoints = points,
             Geometry = geometry,
             CutScene = cutScene,
+            Banner = banner,
         };
     }
 
@@ -258,18 +259,23 @@ public static class LevelBuilder
         }
     }
 
-    /// <summary>The level's name and hint at the top of the screen for the first seconds of the level.</summary>
-    private static void Banner(Runtime rt, SceneObject root, LevelData data)
+    /// <summary>
+    /// The level's name at the top of the screen for the first seconds of the level; the scene types
+    /// the hint out under it.
+    /// </summary>
+    private static SceneObject Banner(Runtime rt, SceneObject root, LevelData data)
     {
         var canvasObject = rt.CreateObject("LevelCanvas", root);
-        canvasObject.AddComponent<Canvas>().SortOrder = 5;
+
+        // Under the HUD's canvas, so an early level end's panel covers it.
+        canvasObject.AddComponent<Canvas>().SortOrder = -1;
         UiRect.Of(canvasObject).Stretch();
-        var banner = UiKit.Image(canvasObject, "Banner", UiAnchor.TopCenter, new Vector2(0, 150), new Vector2(1000, 150), UiTheme.Panel, corner: 24f);
+        var banner = UiKit.Image(canvasObject, "Banner", UiAnchor.TopCenter, new Vector2(0, 150), new Vector2(1000, 84), UiTheme.Panel, corner: 24f);
         banner.RaycastTarget = false;
         banner.OutlineWidth = 3f;
         banner.OutlineColor = UiTheme.Accent.WithAlpha(0.7f);
-        UiKit.Label(banner.Object, "Title", $"Level {data.Index + 1}: {data.Name}", UiAnchor.TopCenter, new Vector2(0, 14), new Vector2(960, 64), 48f, UiTheme.Accent, bold: true);
-        UiKit.Label(banner.Object, "Hint", data.Hint, UiAnchor.TopCenter, new Vector2(0, 80), new Vector2(960, 56), 34f, UiTheme.Text);
-        banner.Object.AddComponent<HideAfterSeconds>().Seconds = 6f;
+        UiKit.Label(banner.Object, "Title", $"Level {data.Index + 1}: {data.Name}", UiAnchor.Center, Vector2.Zero, new Vector2(960, 70), 48f, UiTheme.Accent, bold: true);
+        banner.Object.AddComponent<HideAfterSeconds>().Seconds = RuleContent.OpeningSeconds;
+        return banner.Object;
     }
 }

@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Kerbside.Game.Content;
 
 /// <summary>
@@ -48,8 +46,11 @@ public sealed class LevelData
 
     public List<LevelParkingPoint> ParkingPoints { get; set; } = new();
 
-    /// <summary>Waypoints from the spawn to the finish, on the ground (y is the surface height).</summary>
-    public List<Vector3> Route { get; set; } = new();
+    /// <summary>
+    /// Waypoints from the spawn to the finish, on the ground (y is the surface height); waypoints
+    /// reached backing up are marked (<see cref="LevelRoute.IsReverse"/>).
+    /// </summary>
+    public LevelRoute Route { get; set; } = new();
 
     public override string ToString() => $"{Mode} level {Index} \"{Name}\"";
 }

@@ -20,7 +20,7 @@ public static class LevelLibrary
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new Vector3JsonConverter() },
+        Converters = { new Vector3JsonConverter(), new LevelRouteJsonConverter() },
     };
 
     /// <summary>The file name a level is kept under, e.g. "Parking/level3.json".</summary>

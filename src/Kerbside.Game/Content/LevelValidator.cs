@@ -5,8 +5,9 @@ namespace Kerbside.Game.Content;
 /// Checks a level file for what the game relies on: a known mode and index, a start inside the
 /// level, the mode's own finish, coins only where they are paid, tags the player-car rules know,
 /// complete pieces, and a reference route that starts at the spawn, ends at the finish, passes
-/// every checkpoint and rule volume, keeps clear of fail zones and leaves room for a car beside
-/// every solid thing it passes.
+/// every checkpoint, rule volume and parking point, keeps clear of fail zones, leaves room for a car
+/// beside every solid thing it passes and backs up only where it turns back; and a countdown that a
+/// careful driver beats.
 /// </summary>
 public static class LevelValidator
 {
@@ -26,6 +27,21 @@ public static class LevelValidator
 
     /// <summary>How far the route's end may be from the finish pose.</summary>
     public const float PoseReach = 1.5f;
+
+    /// <summary>How near the route passes a parking point's middle for the car to collect it.</summary>
+    public const float ParkingPointReach = 1.5f;
+
+    /// <summary>A careful driver's pace along the route, km/h; a countdown must leave time for it.</summary>
+    public const float CarefulKmh = 10f;
+
+    /// <summary>Allowed for the intro and pulling away.</summary>
+    public const float StartSeconds = 3f;
+
+    /// <summary>Allowed for each stop to change between forward and reverse gear.</summary>
+    public const float TurnBackSeconds = 4f;
+
+    /// <summary>A change of direction between two stretches sharper than this is a turn back, not a corner.</summary>
+    public const float TurnBackAngle = 100f;
 
     private const float SampleStep = 0.25f;
 
@@ -115,6 +131,22 @@ public static class LevelValidator
         }
 
         return p;
+    }
+
+    /// <summary>
+    /// The seconds a careful driver needs for the level: the route at <see cref="CarefulKmh"/>, plus
+    /// the start and a stop for each change between forward and reverse.
+    /// </summary>
+    public static float CarefulDriveSeconds(LevelData level)
+    {
+        ArgumentNullException.ThrowIfNull(level);
+        var length = 0f;
+        for (var i = 1; i < level.Route.Count; i++)
+        {
+            length += Vector3.Distance(level.Route[i - 1], level.Route[i]);
+        }
+
+        return StartSeconds + (length / (CarefulKmh / 3.6f)) + (TurnBackSeconds * level.Route.DirectionChanges());
     }
 
     /// <summary>Every point of the route at <see cref="SampleStep"/> spacing, ends included.</summary>
@@ -352,7 +384,68 @@ public static class LevelValidator
                 p.Add($"route misses the stop line of the traffic light at {Fmt(light.Position ?? default)}");
             }
         }
+
+        for (var i = 0; i < level.ParkingPoints.Count; i++)
+        {
+            var at = level.ParkingPoints[i].Position;
+            if (!samples.Any(s => Vector3.Distance(s, at) <= ParkingPointReach))
+            {
+                p.Add($"route misses parkingPoints[{i}] at {Fmt(at)}");
+            }
+        }
+
+        CheckDirections(route, level.Spawn, p);
+        if (level.Countdown > 0 && level.Countdown < CarefulDriveSeconds(level))
+        {
+            p.Add(FormattableString.Invariant($"countdown of {level.Countdown:0.#} s is too short: a careful drive of the route takes {CarefulDriveSeconds(level):0} s"));
+        }
     }
+
+    /// <summary>
+    /// The car backs up only where the route says so: a turn back needs a change between forward
+    /// and reverse there, and a change needs the route to turn back.
+    /// </summary>
+    private static void CheckDirections(LevelRoute route, LevelPose spawn, List<string> p)
+    {
+        if (route.IsReverse(0))
+        {
+            p.Add("route point 0 is marked reverse, but the car starts there");
+        }
+
+        // The car starts facing the spawn heading: it drives off ahead of itself or backs away.
+        var first = Ground(route[1] - route[0]);
+        var ahead = Vector2.Dot(first, Ground(spawn.Forward));
+        if (first.LengthSquared() > 1e-6f && (route.IsReverse(1) ? ahead > 0f : ahead < 0f))
+        {
+            p.Add(route.IsReverse(1)
+                ? "route point 1 is marked reverse, but it lies ahead of the car at the spawn"
+                : "route point 1 lies behind the car at the spawn; mark it reverse or turn the spawn round");
+        }
+
+        var sharp = MathF.Cos(TurnBackAngle * MathF.PI / 180f);
+        for (var i = 1; i + 1 < route.Count; i++)
+        {
+            var a = Ground(route[i] - route[i - 1]);
+            var b = Ground(route[i + 1] - route[i]);
+            if (a.LengthSquared() < 1e-6f || b.LengthSquared() < 1e-6f)
+            {
+                continue;
+            }
+
+            var turn = Vector2.Dot(Vector2.Normalize(a), Vector2.Normalize(b));
+            var changes = route.IsReverse(i) != route.IsReverse(i + 1);
+            if (turn < sharp && !changes)
+            {
+                p.Add($"route turns back at point {i} {Fmt(route[i])} without changing between forward and reverse");
+            }
+            else if (changes && turn > 0f)
+            {
+                p.Add($"route changes between forward and reverse at point {i} {Fmt(route[i])} without turning back");
+            }
+        }
+    }
+
+    private static Vector2 Ground(Vector3 v) => new(v.X, v.Z);
 
     private static float DistanceToBox(Vector3 point, LevelVolume v)
     {

@@ -21,9 +21,12 @@ public static class RuleContent
 
     public const string LitStar = "star";
 
+    /// <summary>How long a level's opening lasts: its banner, typed instructions and skip button.</summary>
+    public const float OpeningSeconds = 8f;
+
     /// <summary>
-    /// A countdown of <paramref name="seconds"/> for one level, with its label at the top of the
-    /// screen; null when the level has none (0 s).
+    /// A countdown of <paramref name="seconds"/> for one level, with its label at the top middle of
+    /// the screen, above the level banner; null when the level has none (0 s).
     /// </summary>
     public static CarSceneTimer? Countdown(Runtime rt, SceneObject levelRoot, float seconds)
     {
@@ -34,7 +37,7 @@ public static class RuleContent
         }
 
         var canvas = LevelCanvas(rt, levelRoot, "CountdownCanvas");
-        var back = UiKit.Image(canvas, "Countdown", UiAnchor.TopRight, new Vector2(-40, 40), new Vector2(250, 100), UiTheme.Panel, corner: 22f);
+        var back = UiKit.Image(canvas, "Countdown", UiAnchor.TopCenter, new Vector2(0, 36), new Vector2(250, 100), UiTheme.Panel, corner: 22f);
         back.RaycastTarget = false;
         back.OutlineWidth = 3f;
         back.OutlineColor = UiTheme.Bad.WithAlpha(0.8f);
@@ -56,7 +59,7 @@ public static class RuleContent
     public static CarSceneTimer1 Clock(Runtime rt, SceneObject levelRoot)
     {
         var canvas = LevelCanvas(rt, levelRoot, "ClockCanvas");
-        var back = UiKit.Image(canvas, "Clock", UiAnchor.TopRight, new Vector2(-40, 40), new Vector2(250, 100), UiTheme.Panel, corner: 22f);
+        var back = UiKit.Image(canvas, "Clock", UiAnchor.TopCenter, new Vector2(0, 36), new Vector2(250, 100), UiTheme.Panel, corner: 22f);
         back.RaycastTarget = false;
         var label = UiKit.Label(back.Object, "Time", "", UiAnchor.Center, Vector2.Zero, new Vector2(250, 100), 60f, UiTheme.Text, bold: true);
         var clock = back.Object.AddComponent<CarSceneTimer1>();
@@ -112,15 +115,18 @@ public static class RuleContent
         return ids.Distinct(StringComparer.Ordinal).ToList();
     }
 
-    /// <summary>Instructions typed out at the level start, in a panel that goes away after <paramref name="seconds"/>.</summary>
-    public static CarTextTyper Instructions(Runtime rt, SceneObject levelRoot, string text, float seconds = 8f)
+    /// <summary>
+    /// Instructions typed out at the level start, in a strip under the level banner (clear of the
+    /// driving prompts below it and the controls), that goes away after <paramref name="seconds"/>.
+    /// </summary>
+    public static CarTextTyper Instructions(Runtime rt, SceneObject levelRoot, string text, float seconds = OpeningSeconds)
     {
         var canvas = LevelCanvas(rt, levelRoot, "InstructionsCanvas");
-        var panel = UiKit.Image(canvas, "Instructions", UiAnchor.BottomCenter, new Vector2(0, -250), new Vector2(1100, 120), UiTheme.Panel, corner: 24f);
+        var panel = UiKit.Image(canvas, "Instructions", UiAnchor.TopCenter, new Vector2(0, 240), new Vector2(1000, 80), UiTheme.Panel, corner: 20f);
         panel.RaycastTarget = false;
         panel.OutlineWidth = 3f;
         panel.OutlineColor = UiTheme.Accent.WithAlpha(0.7f);
-        var label = UiKit.Label(panel.Object, "Text", text, UiAnchor.Center, Vector2.Zero, new Vector2(1060, 110), 38f, UiTheme.Text, UiAlignment.MiddleLeft);
+        var label = UiKit.Label(panel.Object, "Text", text, UiAnchor.Center, Vector2.Zero, new Vector2(950, 76), 34f, UiTheme.Text, UiAlignment.MiddleLeft);
         var typer = label.Object.AddComponent<CarTextTyper>();
         typer.txt = label;
         panel.Object.AddComponent<HideAfterSeconds>().Seconds = seconds;
@@ -182,7 +188,9 @@ public static class RuleContent
         ArgumentNullException.ThrowIfNull(rt);
         ArgumentNullException.ThrowIfNull(levelRoot);
         var o = rt.CreateObject(name, levelRoot);
-        o.AddComponent<Canvas>().SortOrder = 6;
+
+        // Under the HUD's canvas, so the level-end and pause panels cover the level's own labels.
+        o.AddComponent<Canvas>().SortOrder = -1;
         UiRect.Of(o).Stretch();
         return o;
     }

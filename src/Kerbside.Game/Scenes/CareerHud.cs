@@ -12,7 +12,7 @@ namespace Kerbside.Game.Scenes;
 /// <summary>
 /// The HUD of a career level, on the canvas "Canvas": pause and hit counter top left with the
 /// respawn and control-scheme buttons below them, speed and engine speed top right with the nitro
-/// refill and the level's skip button, the driving prompts and notices across the top middle, the
+/// refill and the level's skip-intro button, the driving prompts and notices across the top middle, the
 /// on-screen driving controls ("contro") along the bottom, and the level-end and pause panels on
 /// top of everything. Paths the scripts use: Canvas/Pause, Canvas/Complete/Panel/Next (Retry,
 /// Menu), Canvas/Failed/Panel/Retry (Skip, Menu), Canvas/PausePanel/Panel/Resume (Retry, Menu),
@@ -87,7 +87,7 @@ public sealed class CareerHud
         var canvas = UiKit.Canvas(rt, "Canvas");
         var hud = new CareerHud(canvas);
         hud.BuildTopLeft(manager, cars);
-        hud.BuildTopRight(manager, sceneSwitch, levels);
+        hud.BuildTopRight(manager, levels);
         hud.BuildNotices();
 
         // The driving controls go above the read-outs and below the panels.
@@ -128,7 +128,7 @@ public sealed class CareerHud
         }
     }
 
-    private void BuildTopRight(CarSceneManager manager, CarSceneSwitch sceneSwitch, int levels)
+    private void BuildTopRight(CarSceneManager manager, int levels)
     {
         var speedo = UiKit.Image(Canvas, "Speedo", UiAnchor.TopRight, new Vector2(-40, 40), new Vector2(320, 150), Notice, corner: 26f);
         speedo.RaycastTarget = false;
@@ -148,9 +148,12 @@ public sealed class CareerHud
 
         UnlockNos = UiKit.Button(Canvas, "unlockNosButton", "NITRO REFILL", UiAnchor.TopRight, new Vector2(-40, 230), new Vector2(320, 76), UiTheme.Primary, manager.WatchAdToUnLockNos, 30f).Object;
 
+        // Each level's skip of its opening (intro camera, banner, instructions); the scene wires it to
+        // the level's references. It goes with the opening it skips.
         for (var i = 0; i < levels; i++)
         {
-            var skip = UiKit.Button(Canvas, $"Skip{i}", "SKIP LEVEL", UiAnchor.TopRight, new Vector2(-40, 320), new Vector2(320, 76), UiTheme.Muted, sceneSwitch.OnClick_SkipRewardAds, 30f);
+            var skip = UiKit.Button(Canvas, $"Skip{i}", "SKIP INTRO", UiAnchor.TopRight, new Vector2(-40, 320), new Vector2(320, 76), UiTheme.Muted, fontSize: 30f);
+            skip.Object.AddComponent<HideAfterSeconds>().Seconds = RuleContent.OpeningSeconds;
             skip.Object.SetActive(false);
             SkipButtons.Add(skip.Object);
         }

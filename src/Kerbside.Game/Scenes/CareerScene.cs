@@ -16,8 +16,9 @@ namespace Kerbside.Game.Scenes;
 /// Builds a career play scene (Parking, Stunt, EasyParkingMode, Drive): the environment, every
 /// level of the mode (hidden; <see cref="CarLevelEnable"/> shows the chosen one), the six cars of
 /// the catalogue (hidden; <see cref="CarVehicleEnable"/> shows and places the selected one), the
-/// chase camera, the level controller with its HUD, the level-end switch, the intro cut scenes and
-/// the ad objects of a play scene.
+/// chase camera, the level controller with its HUD, the level-end switch, the intro cut scenes,
+/// each level's objectives (countdown, parking points, typed instructions, the skip of its opening)
+/// and the ad objects of a play scene.
 /// </summary>
 public static class CareerScene
 {
@@ -84,6 +85,14 @@ public static class CareerScene
             cutScenes.Scenes.Add(Intro(rt, cutScenes.Object, i));
         }
 
+        var pointIds = RuleContent.AllParkingPointIds();
+        for (var i = 0; i < levels.Count; i++)
+        {
+            Objectives(rt, mode, levels[i], pointIds, cutScenes, camera, hud.SkipButtons[i]);
+        }
+
+        RuleContent.StarRatingPanel(hud.Complete);
+
         var forcedAd = AdsInstall.BuildPlayObjects(rt);
         return new CareerSceneParts(mode, levels, cars, manager, sceneSwitch, levelEnable, spawner, cutScenes, env, camera, hud, rules, forcedAd);
     }
@@ -126,6 +135,9 @@ public static class CareerScene
         {
             var car = VehicleCatalog.Templates[i].Build(rt, root);
             var o = car.Object;
+
+            // Parking points and designer zones know the player's car by this tag.
+            o.Tag = ParkingPoint.PlayerTag;
             var collision = o.AddComponent<PlayerCarCollision>();
             var source = rt.CreateObject("RulesAudio", o).AddComponent<AudioSource>();
             source.PlayOnAwake = false;
@@ -152,6 +164,7 @@ public static class CareerScene
             }
 
             o.AddComponent<CareerCar>().rules = rules;
+            o.AddComponent<CarReverseParking>();
             if (hud.RespawnButtons[i]?.GetComponent<UiButton>() is { } button)
             {
                 button.OnClick.AddListener(collision.Respawn);
@@ -162,6 +175,35 @@ public static class CareerScene
         }
 
         return cars;
+    }
+
+    /// <summary>
+    /// One level's objectives: its countdown (from the data), its parking points, its hint typed
+    /// out under the banner, a clock on stunt levels, and the skip of its opening. The skip button
+    /// goes through the level's skip offer; skipping hands the view to the chase camera at once and
+    /// puts away the intro camera, the banner, the instructions and the button itself.
+    /// </summary>
+    private static void Objectives(Runtime rt, string mode, LevelBuild level, IReadOnlyList<string> pointIds, EnableCutScene cutScenes, VehicleCamera camera, SceneObject? skip)
+    {
+        var countdown = RuleContent.Countdown(rt, level);
+        if (countdown == null && mode == GameModes.Stunt)
+        {
+            RuleContent.Clock(rt, level.Root);
+        }
+
+        RuleContent.ParkingPoints(level, pointIds);
+        var instructions = level.Data.Hint.Length > 0 ? RuleContent.Instructions(rt, level.Root, level.Data.Hint) : null;
+
+        var refs = level.References;
+        refs.ObjectsForActiavte.Add(camera.Object);
+        refs.ObjectsForDisable.AddRange(cutScenes.Scenes);
+        refs.ObjectsForDisable.Add(level.Banner);
+        refs.ObjectsForDisable.Add(instructions?.Transform.Parent?.Object);
+        refs.ObjectsForDisable.Add(skip);
+        if (skip?.GetComponent<UiButton>() is { } button)
+        {
+            button.OnClick.AddListener(refs.OnClick_SkipedRewardAds);
+        }
     }
 
     /// <summary>The spawner's body renderers and paint lists, one per paintable car.</summary>

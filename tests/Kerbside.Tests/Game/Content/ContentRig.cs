@@ -1,6 +1,7 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Logging;
+using Kerbside.Engine.Prefs;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Flow;
@@ -16,9 +17,10 @@ internal sealed class ContentRig : IDisposable
 {
     public const float Frame = HeadlessHost.FrameTime;
 
-    public ContentRig()
+    /// <param name="prefs">Where the store is kept; in memory when null. A file lets a test launch the game again.</param>
+    public ContentRig(IPrefsBacking? prefs = null)
     {
-        Rt = new Runtime(new RuntimeOptions { RethrowExceptions = true, Seed = 5 });
+        Rt = new Runtime(new RuntimeOptions { RethrowExceptions = true, Seed = 5, PrefsBacking = prefs });
         Rt.Device.ForcedOffline = true;
         UiSystem.Install(Rt);
         for (var i = 0; i < SceneIndex.Names.Length; i++)

@@ -97,6 +97,31 @@ public sealed class LevelFilesTests
         Assert.True(levels.Skip(5).Average(RouteLength) > levels.Take(5).Average(RouteLength));
     }
 
+    [Fact]
+    public void Reverse_parking_levels_are_backed_into_and_the_parking_modes_carry_the_objectives()
+    {
+        var parking = LevelLibrary.LoadMode(GameModes.Parking).Concat(LevelLibrary.LoadMode(GameModes.EasyParkingMode)).ToList();
+        var reverse = parking.Where(l => l.Finish.Tag == LevelTags.ReverseParkingPoint).ToList();
+
+        Assert.True(reverse.Count >= 2);
+        Assert.All(reverse, l => Assert.True(l.Route.IsReverse(l.Route.Count - 1), $"{l} ends its route driving forwards"));
+        Assert.True(parking.Count(l => l.ParkingPoints.Count > 0) >= 3);
+        Assert.True(parking.Count(l => l.Countdown > 0) >= 3);
+
+        // Level 0 of each mode stays the plain first level the scripted runs play.
+        Assert.All(GameModes.Career, mode => Assert.Equal(0f, LevelLibrary.Load(mode, 0).Countdown));
+    }
+
+    [Fact]
+    public void Every_parking_point_has_a_store_key_of_its_own_in_the_whole_game()
+    {
+        var ids = GameModes.Career.SelectMany(LevelLibrary.LoadMode).SelectMany(l => l.ParkingPoints.Select(p => p.Id)).ToList();
+
+        Assert.NotEmpty(ids);
+        Assert.Equal(ids.Count, ids.Distinct(StringComparer.Ordinal).Count());
+        Assert.Equal(ids.OrderBy(i => i, StringComparer.Ordinal), RuleContent.AllParkingPointIds().OrderBy(i => i, StringComparer.Ordinal));
+    }
+
     private static float RouteLength(LevelData l) => l.Route.Zip(l.Route.Skip(1), Vector3.Distance).Sum();
 
     /// <summary>Width of the painted bay the finished car stands in.</summary>

@@ -51,7 +51,59 @@ public sealed class LevelValidatorTests
         { "a layout piece listed as an obstacle", l => l.Obstacles.Add(new LevelPiece { Kind = "road", From = new Vector3(0, 0, 0), To = new Vector3(0, 0, 5) }), "is a layout piece; list it under pieces" },
         { "a piece without its line", l => l.Pieces.Add(new LevelPiece { Kind = "wall", From = new Vector3(9, 0, 0) }), "pieces[0] (wall) needs 'to'" },
         { "an unknown colour", l => l.Obstacles[0].Color = "mauve", "has unknown colour \"mauve\"" },
+        { "reverse from the very start", l => l.Route.SetReverse(0, true), "route point 0 is marked reverse" },
+        { "backing away towards a point ahead", l => l.Route.SetReverse(1, true), "route point 1 is marked reverse, but it lies ahead of the car" },
+        { "a turn back driven forwards", l => l.Route.Insert(1, new Vector3(0, 0, 13)), "route turns back at point 1 (0, 0, 13)" },
+        { "a countdown nobody can beat", l => l.Countdown = 5, "countdown of 5 s is too short" },
+        { "a parking point off the way", l => l.ParkingPoints.Add(new LevelParkingPoint { Id = "P", Position = new Vector3(6, 0, 0) }), "route misses parkingPoints[0] at (6, 0, 0)" },
     };
+
+    [Fact]
+    public void A_turn_back_marked_reverse_and_a_countdown_with_time_to_spare_pass()
+    {
+        var level = Sound();
+        level.Route.Insert(1, new Vector3(0, 0, 13));
+        level.Route.SetReverse(2, true);
+        level.Countdown = LevelValidator.CarefulDriveSeconds(level) + 1f;
+        level.ParkingPoints.Add(new LevelParkingPoint { Id = "P", Position = new Vector3(0.5f, 0, 0) });
+
+        Assert.Empty(LevelValidator.Problems(level, "Parking", 2));
+    }
+
+    private const string ReverseLevel = """
+        {
+          "mode": "Parking", "index": 2, "name": "Back in", "coins": 50, "countdown": 30,
+          "area": {"min": [-20, -2, -20], "max": [20, 10, 20]},
+          "spawn": {"position": [0, 0, 10], "yaw": 0},
+          "finish": {"tag": "ReverseParkingPoint", "position": [0, 0, -2.1], "size": [1.2, 1.6, 0.5], "pose": {"position": [0, 0, 0], "yaw": 0}},
+          "parkingPoints": [{"id": "PP_Parking_2_a", "position": [0, 0, 5]}],
+          "route": [[0, 0, 10], {"at": [0, 0, 0], "reverse": true}]
+        }
+        """;
+
+    [Fact]
+    public void A_file_with_a_reverse_finish_reverse_waypoints_parking_points_and_a_countdown_loads()
+    {
+        var level = LevelLibrary.Parse(ReverseLevel, "Parking/level2.json", "Parking", 2);
+
+        Assert.Equal(LevelTags.ReverseParkingPoint, level.Finish.Tag);
+        Assert.Equal(30f, level.Countdown);
+        Assert.Equal("PP_Parking_2_a", Assert.Single(level.ParkingPoints).Id);
+        Assert.Equal(new[] { new Vector3(0, 0, 10), Vector3.Zero }, level.Route);
+        Assert.Equal(new[] { false, true }, new[] { level.Route.IsReverse(0), level.Route.IsReverse(1) });
+    }
+
+    [Theory]
+    [InlineData("{\"at\": [0, 0, 0], \"backwards\": true}", "backwards")]
+    [InlineData("{\"reverse\": true}", "needs \"at\"")]
+    [InlineData("{\"at\": [0, 0, 0], \"reverse\": 1}", "true or false")]
+    public void A_waypoint_written_wrong_is_refused_with_the_reason(string waypoint, string expected)
+    {
+        var json = ReverseLevel.Replace("{\"at\": [0, 0, 0], \"reverse\": true}", waypoint, StringComparison.Ordinal);
+
+        var e = Assert.Throws<LevelDataException>(() => LevelLibrary.Parse(json, "Parking/level2.json", "Parking", 2));
+        Assert.Contains(expected, e.Message, StringComparison.Ordinal);
+    }
 
     [Theory]
     [MemberData(nameof(Faults))]

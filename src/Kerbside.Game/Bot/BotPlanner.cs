@@ -1,0 +1,251 @@
+using System.Numerics;
+
+namespace Kerbside.Game.Bot;
+
+/// <summary>
+/// Plans a parking manoeuvre where a level's route cannot be driven as drawn: a search over short
+/// arcs and straights, forwards and backwards, on the rear axle (so every arc is one the car can
+/// steer), that keeps the car's rectangle clear of the level's solid things and ends exactly in
+/// the finish pose. From each pose near the goal it tries to finish in one go (an arc onto the
+/// bay's line, then straight in); the cost favours short, forward, few-shunt manoeuvres.
+/// </summary>
+public static class BotPlanner
+{
+    private const float Step = 0.5f;
+    private const float Cell = 0.3f;
+    private const int HeadingBins = 72;
+    private const float ReversePenalty = 1.25f;
+    private const float SwitchCost = 3f;
+    private const float SteerCost = 0.15f;
+    private const float HeuristicWeight = 1.4f;
+    private const float ShotRange = 14f;
+    private const float ShotSpacing = 0.2f;
+
+    private static readonly float[] Steering = { -1f, -0.5f, 0f, 0.5f, 1f };
+
+    /// <summary>The manoeuvre as legs (each driven one way, with its rear-axle line), or null if none was found.</summary>
+    public static List<BotLeg>? Plan(BotPlanRequest request)
+    {
+        ArgumentNullException.ThrowIfNull(request);
+        var q = request;
+        var b = q.RearAxle;
+        var goalRear = q.Goal - (q.GoalHeading * b);
+        var finalDir = q.GoalReverse ? -1 : 1;
+        var curvature = 1f / MathF.Max(q.TurnRadius, 0.5f);
+
+        var nodes = new List<Node> { new(q.Start - (q.StartHeading * b), Vector2.Normalize(q.StartHeading), 1, 0f, 0f, -1) };
+        var open = new PriorityQueue<int, float>();
+        var best = new Dictionary<long, float>();
+        open.Enqueue(0, Heuristic(nodes[0]));
+        var shot = new List<(Vector2 Rear, Vector2 Heading)>();
+        while (open.TryDequeue(out var index, out _))
+        {
+            var node = nodes[index];
+            if (best.TryGetValue(Key(node), out var known) && known < node.G - 1e-4f)
+            {
+                continue;
+            }
+
+            if (Vector2.Distance(node.Rear, goalRear) < ShotRange && TryShot(node, shot))
+            {
+                return Legs(nodes, index, shot);
+            }
+
+            if (nodes.Count > q.MaxNodes)
+            {
+                return null;
+            }
+
+            foreach (var dir in new[] { 1, -1 })
+            {
+                foreach (var steer in Steering)
+                {
+                    var k = steer * curvature;
+                    var (mid, midHeading) = Move(node.Rear, node.Heading, dir, k, Step * 0.5f);
+                    var (rear, heading) = Move(node.Rear, node.Heading, dir, k, Step);
+                    if (Blocked(mid, midHeading) || Blocked(rear, heading))
+                    {
+                        continue;
+                    }
+
+                    var g = node.G + (Step * (dir < 0 ? ReversePenalty : 1f)) + (dir != node.Dir ? SwitchCost : 0f) + (SteerCost * MathF.Abs(k - node.Curvature) * q.TurnRadius);
+                    var next = new Node(rear, heading, dir, k, g, index);
+                    var key = Key(next);
+                    if (best.TryGetValue(key, out var seen) && seen <= g)
+                    {
+                        continue;
+                    }
+
+                    best[key] = g;
+                    nodes.Add(next);
+                    open.Enqueue(nodes.Count - 1, g + (HeuristicWeight * Heuristic(next)));
+                }
+            }
+        }
+
+        return null;
+
+        float Heuristic(in Node n)
+        {
+            var turn = MathF.Acos(Math.Clamp(Vector2.Dot(n.Heading, q.GoalHeading), -1f, 1f));
+            return Vector2.Distance(n.Rear, goalRear) + (0.5f * turn * q.TurnRadius);
+        }
+
+        long Key(in Node n)
+        {
+            var ix = (long)MathF.Floor((n.Rear.X - q.Min.X) / Cell);
+            var iz = (long)MathF.Floor((n.Rear.Y - q.Min.Y) / Cell);
+            var yaw = MathF.Atan2(n.Heading.X, n.Heading.Y);
+            var bin = (long)MathF.Floor((yaw + MathF.PI) / (MathF.Tau / HeadingBins)) % HeadingBins;
+            return (((((ix + 1000) * 4096) + iz + 1000) * HeadingBins) + bin) * 2 + (n.Dir > 0 ? 1 : 0);
+        }
+
+        bool Blocked(Vector2 rear, Vector2 heading)
+        {
+            var middle = rear + (heading * b);
+            if (middle.X < q.Min.X || middle.Y < q.Min.Y || middle.X > q.Max.X || middle.Y > q.Max.Y)
+            {
+                return true;
+            }
+
+            var car = BotBox.Car(middle, heading, q.HalfWidth + q.Margin, q.HalfLength + q.Margin);
+            foreach (var box in q.Obstacles)
+            {
+                if (Vector2.DistanceSquared(box.Center, middle) <= (box.Radius + car.Radius) * (box.Radius + car.Radius) && car.Overlaps(box))
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        }
+
+        // One arc onto the goal's line (or none, when already on it), then straight to the goal,
+        // all in the final direction of travel.
+        bool TryShot(in Node n, List<(Vector2 Rear, Vector2 Heading)> path)
+        {
+            path.Clear();
+            var u = q.GoalHeading * finalDir;
+            var right = new Vector2(u.Y, -u.X);
+            var t = n.Heading * finalDir;
+            var a = Vector2.Dot(n.Rear - goalRear, u);
+            var l = Vector2.Dot(n.Rear - goalRear, right);
+            var psi = MathF.Atan2(Vector2.Dot(t, right), Vector2.Dot(t, u));
+            if (a > 0f || MathF.Abs(psi) > MathF.PI * 0.5f)
+            {
+                return false;
+            }
+
+            var p = n.Rear;
+            if (MathF.Abs(psi) < 0.5f * MathF.PI / 180f)
+            {
+                if (MathF.Abs(l) > 0.03f)
+                {
+                    return false;
+                }
+            }
+            else
+            {
+                var radius = -l / (MathF.Sign(psi) * (1f - MathF.Cos(psi)));
+                if (radius < q.TurnRadius || a + (radius * MathF.Sin(MathF.Abs(psi))) > 0f)
+                {
+                    return false;
+                }
+
+                var length = radius * MathF.Abs(psi);
+                var steps = Math.Max(1, (int)MathF.Ceiling(length / ShotSpacing));
+                var ds = length / steps;
+                var alpha = -MathF.Sign(psi) * ds / radius;
+                for (var i = 0; i < steps; i++)
+                {
+                    // Midpoint rule on the arc: exact for a circle.
+                    p += Yaw(t, alpha * 0.5f) * ds;
+                    t = Yaw(t, alpha);
+                    if (Blocked(p, t * finalDir))
+                    {
+                        return false;
+                    }
+
+                    path.Add((p, t * finalDir));
+                }
+            }
+
+            var remaining = Vector2.Dot(goalRear - p, u);
+            var straight = Math.Max(1, (int)MathF.Ceiling(remaining / ShotSpacing));
+            var from = p;
+            for (var i = 1; i <= straight; i++)
+            {
+                var s = Vector2.Lerp(from, goalRear, (float)i / straight);
+                if (Blocked(s, q.GoalHeading))
+                {
+                    return false;
+                }
+
+                path.Add((s, q.GoalHeading));
+            }
+
+            return true;
+        }
+
+        List<BotLeg> Legs(List<Node> all, int last, List<(Vector2 Rear, Vector2 Heading)> tail)
+        {
+            var chain = new List<(Vector2 Rear, Vector2 Heading, int Dir)>();
+            for (var i = last; i >= 0; i = all[i].Parent)
+            {
+                chain.Add((all[i].Rear, all[i].Heading, all[i].Dir));
+            }
+
+            chain.Reverse();
+            foreach (var (rear, heading) in tail)
+            {
+                chain.Add((rear, heading, finalDir));
+            }
+
+            var legs = new List<BotLeg>();
+            var mids = new List<Vector2> { chain[0].Rear + (chain[0].Heading * b) };
+            var rears = new List<Vector2> { chain[0].Rear };
+            var dir = chain.Count > 1 ? chain[1].Dir : finalDir;
+            for (var i = 1; i < chain.Count; i++)
+            {
+                if (chain[i].Dir != dir && mids.Count >= 2)
+                {
+                    legs.Add(new BotLeg(mids, dir < 0, 0f, null, rears));
+                    mids = new List<Vector2> { mids[^1] };
+                    rears = new List<Vector2> { rears[^1] };
+                    dir = chain[i].Dir;
+                }
+
+                var m = chain[i].Rear + (chain[i].Heading * b);
+                if (Vector2.Distance(m, mids[^1]) > 1e-3f)
+                {
+                    mids.Add(m);
+                    rears.Add(chain[i].Rear);
+                }
+            }
+
+            if (mids.Count >= 2)
+            {
+                legs.Add(new BotLeg(mids, dir < 0, 0f, null, rears));
+            }
+
+            return legs;
+        }
+    }
+
+    /// <summary>Drives the rear axle <paramref name="length"/> metres on an arc of curvature <paramref name="k"/> (right positive going forwards).</summary>
+    private static (Vector2 Rear, Vector2 Heading) Move(Vector2 rear, Vector2 heading, int dir, float k, float length)
+    {
+        var alpha = dir * length * k;
+        var p = rear + (Yaw(heading, alpha * 0.5f) * (dir * length));
+        return (p, Vector2.Normalize(Yaw(heading, alpha)));
+    }
+
+    /// <summary>Turns a ground direction by a change of heading (positive: towards the right).</summary>
+    private static Vector2 Yaw(Vector2 v, float angle)
+    {
+        var (sin, cos) = MathF.SinCos(angle);
+        return new Vector2((v.X * cos) + (v.Y * sin), (v.Y * cos) - (v.X * sin));
+    }
+
+    private readonly record struct Node(Vector2 Rear, Vector2 Heading, int Dir, float Curvature, float G, int Parent);
+}
