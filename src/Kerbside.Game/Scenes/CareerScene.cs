@@ -61,7 +61,10 @@ public static class CareerScene
             rules.Deduction = hud.Deduction;
             rules.YHornB = hud.HornHint;
             rules.NHornB = hud.HornDone;
-            hud.HornHint.SetActive(true);
+
+            // The hint is for the levels that grade the horn; elsewhere it would only crowd the controls.
+            var horn = selected >= 0 && selected < levels.Count && levels[selected].Data.Volumes.Any(v => v.Tag is "Horn" or "H");
+            hud.HornHint.SetActive(horn);
         }
 
         var levelEnable = rt.CreateObject("CarLevelEnable").AddComponent<CarLevelEnable>();

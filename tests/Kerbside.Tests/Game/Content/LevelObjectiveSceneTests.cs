@@ -215,6 +215,17 @@ public sealed class LevelObjectiveSceneTests
         Assert.Equal(GameModes.SceneOf(mode), rig.Rt.Scenes.ActiveIndex);
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(3, true)]
+    public void The_horn_hint_shows_on_the_drive_levels_that_grade_the_horn(int index, bool shown)
+    {
+        using var rig = new ContentRig();
+        rig.Play(GameModes.Drive, index);
+
+        Assert.Equal(shown, Find(rig, "Canvas/YHornB").ActiveSelf);
+    }
+
     [Fact]
     public void Unskipped_the_opening_goes_by_itself()
     {
