@@ -39,6 +39,9 @@ public sealed class CareerHud
 
     public UiImage NitroGauge { get; private set; } = null!;
 
+    /// <summary>The hold-to-boost button; the scene hangs the nitro effect and the gauge drain on it.</summary>
+    public UiPointerHandler Nitro { get; private set; } = null!;
+
     public List<SceneObject?> SkipButtons { get; } = new();
 
     public List<SceneObject?> RespawnButtons { get; } = new();
@@ -147,6 +150,10 @@ public sealed class CareerHud
         NitroGauge.RaycastTarget = false;
 
         UnlockNos = UiKit.Button(Canvas, "unlockNosButton", "NITRO REFILL", UiAnchor.TopRight, new Vector2(-40, 230), new Vector2(320, 76), UiTheme.Primary, manager.WatchAdToUnLockNos, 30f).Object;
+
+        // Offered only once the gauge has run dry.
+        UnlockNos.SetActive(false);
+        Nitro = UiKit.HoldButton(Canvas, "Nitro", "NITRO", UiAnchor.BottomRight, new Vector2(-700, -80), new Vector2(150, 150), new Color(0.55f, 0.25f, 0.95f, 1f));
 
         // Each level's skip of its opening (intro camera, banner, instructions); the scene wires it to
         // the level's references. It goes with the opening it skips.

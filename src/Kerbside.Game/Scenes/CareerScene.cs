@@ -8,6 +8,8 @@ using Kerbside.Game.Career;
 using Kerbside.Game.Content;
 using Kerbside.Game.Flow;
 using Kerbside.Game.Menu;
+using Kerbside.Game.Presentation;
+using Kerbside.Platform.CameraShake;
 using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Game.Scenes;
@@ -95,9 +97,37 @@ public static class CareerScene
         }
 
         RuleContent.StarRatingPanel(hud.Complete);
+        Presentation(rt, camera, hud, cars);
 
         var forcedAd = AdsInstall.BuildPlayObjects(rt);
         return new CareerSceneParts(mode, levels, cars, manager, sceneSwitch, levelEnable, spawner, cutScenes, env, camera, hud, rules, forcedAd);
+    }
+
+    /// <summary>
+    /// The impact shake on the chase camera and the nitro with its gauge. The low-cost device
+    /// profile (0.03 s physics step) joins with the rest of the presentation effects; the level
+    /// scripts and the bot are timed at the default step.
+    /// </summary>
+    private static void Presentation(Runtime rt, VehicleCamera camera, CareerHud hud, List<VehicleController> cars)
+    {
+        var fx = rt.CreateObject("Presentation");
+        if (camera.Camera != null)
+        {
+            camera.Camera.Object.AddComponent<CameraShaker>();
+            fx.AddComponent<CarCameraShaker>().cam = camera.Camera;
+        }
+
+        var nitro = fx.AddComponent<NitroCameraEffect>();
+        nitro.MainCam = camera;
+        nitro.gas = hud.Controls.accelerator;
+        var selected = rt.Prefs.GetInt("SelectedPlayerVehicle");
+        nitro.myPlayer = selected >= 0 && selected < cars.Count ? cars[selected] : null;
+        hud.Nitro.PointerDown.AddListener(nitro.Nitro_PointerDown);
+        hud.Nitro.PointerUp.AddListener(nitro.Nitro_PointerUp);
+
+        var gauge = hud.Nitro.Object.AddComponent<HoldToReduceFill>();
+        gauge.fillImage = hud.NitroGauge;
+        gauge.targetButton = hud.UnlockNos;
     }
 
     private static void WireManager(Runtime rt, CarSceneManager manager, VehicleCamera camera, CareerHud hud)
