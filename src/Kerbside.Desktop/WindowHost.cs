@@ -39,7 +39,7 @@ public sealed class WindowHost : IHost, IFrameCapture
         _runtime = runtime;
         var log = runtime.Log;
         var quality = runtime.Quality();
-        var msaa = _options.Multisample ?? quality.AntiAliasing > 0;
+        var msaa = Environment.GetEnvironmentVariable("KB_MSAA") == "0" ? false : _options.Multisample ?? quality.AntiAliasing > 0; // TEMPHACK
         var flags = ConfigFlags.ResizableWindow;
         if (msaa)
         {

@@ -36,6 +36,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly LitShader?[] _lit = new LitShader?[(int)LitFeatures.FogExp2 * 2];
     private readonly SkyShader?[] _sky = new SkyShader?[4];
     private readonly HashSet<int> _failed = new();
+    private Dictionary<string, SkyShader>? _hack; // TEMPHACK
     private RlMaterial _material;
     private long _frame;
     private float _jolt;
@@ -76,6 +77,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Draw(Runtime runtime, float unscaledDelta)
     {
         _frame++;
+        _textures.Hack(); // TEMPHACK
         DrawCalls = 0;
         var registry = RenderRegistry.Of(runtime);
         var settings = registry.Settings;
@@ -111,8 +113,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms(registry, settings, position, sunDir, sunColor);
         _batcher.Sync(runtime, registry);
         _transparent.Clear();
+        var hkStatic = Environment.GetEnvironmentVariable("KB_STATIC"); // TEMPHACK
         foreach (var batch in _batcher.Batches)
         {
+            if (hkStatic != null && (hkStatic == "0" || batch.Material.Name == hkStatic)) { continue; } // TEMPHACK
             if ((mask & (1 << batch.Layer)) == 0 || !frustum.Intersects(batch.Bounds))
             {
                 continue;
@@ -127,7 +131,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawChunks(batch.Chunks, batch.Material, Matrix4x4.Identity);
         }
 
-        DrawRenderers(registry.DynamicRenderers, frustum, mask, position);
+        if (Environment.GetEnvironmentVariable("KB_DYN") != "0") { DrawRenderers(registry.DynamicRenderers, frustum, mask, position); } // TEMPHACK
         DrawRenderers(_batcher.Demoted, frustum, mask, position);
 
         // The sky after the solid geometry, at the far plane: the depth test skips every pixel
@@ -466,6 +470,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private SkyShader Sky(bool clouds, bool fog)
     {
         var index = (clouds ? 1 : 0) | (fog ? 2 : 0);
+        var hk = Environment.GetEnvironmentVariable("KB_SKYC"); // TEMPHACK
+        if (hk != null) { _hack ??= new(); if (!_hack.TryGetValue(hk, out var hv)) { var src = hk switch { "const" => "#version 330\nin vec3 ray;\nout vec4 finalColor;\nvoid main(){ finalColor = vec4(0.5,0.6,0.9,1.0); }", "noclouds" => Shaders.SkyFragment(false, fog), "nofog" => Shaders.SkyFragment(clouds, false), _ => Shaders.SkyFragment(clouds, fog) }; hv = new SkyShader(Raylib.LoadShaderFromMemory(Shaders.SkyVertex(clouds, fog), src)); _hack[hk] = hv; } return hv; } // TEMPHACK
         var v = _sky[index];
         if (v != null)
         {

@@ -10,20 +10,34 @@ namespace Kerbside.Desktop.UI;
 /// Create once after the window opens; glyph advances are copied out at load so measuring text
 /// costs no native calls.
 /// </summary>
-public sealed class UiFonts
+/// <remarks>
+/// Every face shares one atlas texture, which also holds the white patch raylib's shapes are
+/// drawn with: text and shapes then go to the GPU in one draw call instead of one per change of
+/// texture, and under a software renderer each draw call costs about as much as a large rectangle.
+/// </remarks>
+public sealed unsafe class UiFonts
 {
     private const string DejaVuFolder = "/usr/share/fonts/truetype/dejavu/";
+
+    // Glyph boxes keep this many clear pixels around them, so scaled text does not pick up its neighbours.
+    private const int Padding = 4;
+
+    // The shapes' white patch, and how far in from its edges shapes sample it (MSAA samples
+    // a pixel's centre even when the shape only just touches the pixel).
+    private const int WhiteSize = 8;
+    private const int WhiteInset = 3;
+
     private static readonly int[] AtlasSizes = [24, 48, 96];
 
     private readonly UiFontFace[] _regular;
     private readonly UiFontFace[] _bold;
-    private readonly bool _owned;
+    private readonly Texture2D? _atlas;
 
-    private UiFonts(UiFontFace[] regular, UiFontFace[] bold, bool owned, bool hasBold, string? source)
+    private UiFonts(UiFontFace[] regular, UiFontFace[] bold, Texture2D? atlas, bool hasBold, string? source)
     {
         _regular = regular;
         _bold = bold;
-        _owned = owned;
+        _atlas = atlas;
         HasBold = hasBold;
         Source = source;
     }
@@ -36,45 +50,46 @@ public sealed class UiFonts
 
     public bool IsBuiltIn => Source == null;
 
-    /// <summary>Loads the fonts; needs an open window (the glyph atlases are GPU textures).</summary>
+    /// <summary>Loads the fonts; needs an open window (the glyph atlas is a GPU texture).</summary>
     public static UiFonts Load()
     {
         var regularPath = FindFont(false);
         if (regularPath != null)
         {
-            var codepoints = Codepoints();
-            var regular = LoadFaces(regularPath, codepoints);
-            if (regular != null)
+            var boldPath = FindFont(true);
+            var paths = boldPath != null && boldPath != regularPath ? new[] { regularPath, boldPath } : new[] { regularPath };
+            if (LoadAtlas(paths, Codepoints()) is { } loaded)
             {
-                var boldPath = FindFont(true);
-                var bold = boldPath != null && boldPath != regularPath ? LoadFaces(boldPath, codepoints) : null;
-                return new UiFonts(regular, bold ?? regular, owned: true, hasBold: bold != null, regularPath);
+                var (faces, atlas) = loaded;
+                var regular = faces[..AtlasSizes.Length];
+                var bold = paths.Length > 1 ? faces[AtlasSizes.Length..] : regular;
+                return new UiFonts(regular, bold, atlas, hasBold: paths.Length > 1, regularPath);
             }
         }
 
+        // raylib already draws its shapes from the built-in font's texture.
         var builtIn = new UiFontFace(Raylib.GetFontDefault());
-        return new UiFonts([builtIn], [builtIn], owned: false, hasBold: false, null);
+        return new UiFonts([builtIn], [builtIn], atlas: null, hasBold: false, null);
     }
 
     public void Unload()
     {
-        if (!_owned)
+        if (_atlas is not { } atlas)
         {
             return;
         }
 
-        foreach (var f in _regular)
+        // Shapes go back to raylib's own white texture before the atlas goes.
+        var font = Raylib.GetFontDefault();
+        var rec = font.Recs[95];
+        Raylib.SetShapesTexture(font.Texture, new Rectangle(rec.X + 2, rec.Y + 2, 1, 1));
+        foreach (var f in HasBold ? _regular.Concat(_bold) : _regular)
         {
-            Raylib.UnloadFont(f.Font);
+            Raylib.UnloadFontData(f.Font.Glyphs, f.Font.GlyphCount);
+            Raylib.MemFree(f.Font.Recs);
         }
 
-        if (HasBold)
-        {
-            foreach (var f in _bold)
-            {
-                Raylib.UnloadFont(f.Font);
-            }
-        }
+        Raylib.UnloadTexture(atlas);
     }
 
     /// <summary>Width in pixels of <paramref name="text"/> on one line at <paramref name="pixelSize"/>.</summary>
@@ -104,10 +119,10 @@ public sealed class UiFonts
             if (cp > ' ')
             {
                 var at = new Vector2(MathF.Round(x), y);
-                Raylib.DrawTextCodepoint(face.Font, face.Has(cp) ? cp : '?', at, pixelSize, color);
+                face.Draw(cp, at, pixelSize, color);
                 if (fakeBold)
                 {
-                    Raylib.DrawTextCodepoint(face.Font, face.Has(cp) ? cp : '?', at + new Vector2(boldOffset, 0f), pixelSize, color);
+                    face.Draw(cp, at + new Vector2(boldOffset, 0f), pixelSize, color);
                 }
             }
 
@@ -144,27 +159,133 @@ public sealed class UiFonts
         return faces[^1];
     }
 
-    private static UiFontFace[]? LoadFaces(string path, int[] codepoints)
+    /// <summary>
+    /// Rasterises every size of every font file and packs all the glyphs, with the shapes' white
+    /// patch, into one texture. Faces come back file by file, each in <see cref="AtlasSizes"/> order.
+    /// </summary>
+    private static (UiFontFace[] Faces, Texture2D Atlas)? LoadAtlas(string[] paths, int[] codepoints)
     {
-        var faces = new UiFontFace[AtlasSizes.Length];
-        for (var i = 0; i < AtlasSizes.Length; i++)
+        var glyphs = new List<(IntPtr Glyphs, int Size)>();
+        try
         {
-            var font = Raylib.LoadFontEx(path, AtlasSizes[i], codepoints, codepoints.Length);
-            if (!Raylib.IsFontValid(font) || font.GlyphCount == 0)
+            foreach (var path in paths)
             {
-                for (var j = 0; j < i; j++)
+                var bytes = File.ReadAllBytes(path);
+                foreach (var size in AtlasSizes)
                 {
-                    Raylib.UnloadFont(faces[j].Font);
+                    GlyphInfo* g;
+                    fixed (byte* data = bytes)
+                    fixed (int* cps = codepoints)
+                    {
+                        g = Raylib.LoadFontData(data, bytes.Length, size, cps, codepoints.Length, FontType.Default);
+                    }
+
+                    if (g == null)
+                    {
+                        return null;
+                    }
+
+                    glyphs.Add(((IntPtr)g, size));
                 }
-
-                return null;
             }
-
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            faces[i] = new UiFontFace(font);
+        }
+        catch (IOException)
+        {
+            return null;
+        }
+        finally
+        {
+            if (glyphs.Count < paths.Length * AtlasSizes.Length)
+            {
+                foreach (var (g, _) in glyphs)
+                {
+                    Raylib.UnloadFontData((GlyphInfo*)g, codepoints.Length);
+                }
+            }
         }
 
-        return faces;
+        // One box per glyph of every face, then the white patch last.
+        var count = codepoints.Length;
+        var boxes = new (int Width, int Height)[(glyphs.Count * count) + 1];
+        long area = 0;
+        var widest = WhiteSize;
+        for (var f = 0; f < glyphs.Count; f++)
+        {
+            var g = (GlyphInfo*)glyphs[f].Glyphs;
+            for (var i = 0; i < count; i++)
+            {
+                var box = (g[i].Image.Width + (2 * Padding), g[i].Image.Height + (2 * Padding));
+                boxes[(f * count) + i] = box;
+                area += (long)box.Item1 * box.Item2;
+                widest = Math.Max(widest, box.Item1);
+            }
+        }
+
+        boxes[^1] = (WhiteSize, WhiteSize);
+        area += WhiteSize * WhiteSize;
+        var width = UiAtlasPacker.WidthFor(area * 9 / 8, widest);
+        var at = new (int X, int Y)[boxes.Length];
+        var height = UiAtlasPacker.Pack(boxes, width, at);
+
+        // Grey-and-alpha: white everywhere, the glyph coverage in alpha.
+        var pixels = (byte*)Raylib.MemAlloc((uint)(width * height * 2));
+        var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+        for (var p = 0; p < width * height; p++)
+        {
+            pixels[2 * p] = 255;
+            pixels[(2 * p) + 1] = 0;
+        }
+
+        var fonts = new Font[glyphs.Count];
+        for (var f = 0; f < glyphs.Count; f++)
+        {
+            var g = (GlyphInfo*)glyphs[f].Glyphs;
+            var recs = (Rectangle*)Raylib.MemAlloc((uint)(count * sizeof(Rectangle)));
+            for (var i = 0; i < count; i++)
+            {
+                var (x, y) = at[(f * count) + i];
+                var img = g[i].Image;
+                var src = (byte*)img.Data;
+                for (var row = 0; row < img.Height && src != null; row++)
+                {
+                    var dst = pixels + ((((y + Padding + row) * width) + x + Padding) * 2) + 1;
+                    for (var col = 0; col < img.Width; col++)
+                    {
+                        dst[col * 2] = src[(row * img.Width) + col];
+                    }
+                }
+
+                recs[i] = new Rectangle(x + Padding, y + Padding, img.Width, img.Height);
+
+                // The bitmaps live on in the atlas only.
+                Raylib.UnloadImage(img);
+                g[i].Image = default;
+            }
+
+            fonts[f] = new Font { BaseSize = glyphs[f].Size, GlyphCount = count, GlyphPadding = Padding, Glyphs = g, Recs = recs };
+        }
+
+        var (wx, wy) = at[^1];
+        for (var row = 0; row < WhiteSize; row++)
+        {
+            for (var col = 0; col < WhiteSize; col++)
+            {
+                pixels[((((wy + row) * width) + wx + col) * 2) + 1] = 255;
+            }
+        }
+
+        var atlas = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(atlas, TextureFilter.Bilinear);
+        var faces = new UiFontFace[fonts.Length];
+        for (var f = 0; f < fonts.Length; f++)
+        {
+            fonts[f].Texture = atlas;
+            faces[f] = new UiFontFace(fonts[f]);
+        }
+
+        Raylib.SetShapesTexture(atlas, new Rectangle(wx + WhiteInset, wy + WhiteInset, WhiteSize - (2 * WhiteInset), WhiteSize - (2 * WhiteInset)));
+        return (faces, atlas);
     }
 
     /// <summary>Latin-1 and Latin Extended-A (player names), plus the dashes, quotes, arrows and signs a HUD uses.</summary>

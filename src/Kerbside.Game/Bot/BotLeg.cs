@@ -137,6 +137,23 @@ public sealed class BotLeg
         }
     }
 
+    /// <summary>
+    /// Curvature of the line at <paramref name="s"/> (1/metres; positive where it bends to the right
+    /// of its direction of travel), from the turn between the segments either side.
+    /// </summary>
+    public float CurvatureAt(float s)
+    {
+        var a = DirectionAt(s - 0.3f);
+        var b = DirectionAt(s + 0.3f);
+        var turn = MathF.Atan2((a.X * b.Y) - (a.Y * b.X), Vector2.Dot(a, b));
+        var pa = PointAt(s - 0.3f);
+        var pb = PointAt(s + 0.3f);
+        var length = MathF.Max(Vector2.Distance(pa, pb), 0.05f);
+
+        // A positive cross product turns left on the ground (x, z), as seen here.
+        return -turn / length;
+    }
+
     /// <summary>The same leg from <paramref name="from"/> to <paramref name="to"/> metres (points in between kept).</summary>
     public BotLeg Cut(float from, float to)
     {

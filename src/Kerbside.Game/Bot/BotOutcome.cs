@@ -17,17 +17,23 @@ public sealed record BotOutcome
     /// <summary>Seconds until the car reached the finish (the rest is the finish's closing sequence); null if it never did.</summary>
     public float? FinishSeconds { get; init; }
 
+    /// <summary>The entry of <see cref="Trace"/> at which the finish took the car over; null if it never did.</summary>
+    public int? FinishFrame { get; init; }
+
     /// <summary>Penalised impacts the level counted.</summary>
     public required int Hits { get; init; }
 
-    /// <summary>Every solid thing with a tag the car touched, as "tag name" in the order touched.</summary>
+    /// <summary>Every tagged solid thing the car touched, in order: when, its tag and name, and where the car was.</summary>
     public required IReadOnlyList<string> Contacts { get; init; }
 
-    /// <summary>What the bot found out about the level before driving it (a route it could not drive as drawn).</summary>
+    /// <summary>What the bot found out while driving (a route it could not drive as drawn, a manoeuvre planned again).</summary>
     public IReadOnlyList<string> Notes { get; init; } = [];
 
+    /// <summary>The game's log over the run, one formatted line per entry.</summary>
+    public required IReadOnlyList<string> Log { get; init; }
+
     /// <summary>The last lines of the game's log.</summary>
-    public required IReadOnlyList<string> LogTail { get; init; }
+    public IReadOnlyList<string> LogTail => Log.Skip(Math.Max(0, Log.Count - BotRun.LogLines)).ToArray();
 
     /// <summary>The inputs of every physics step the car was driven, from the first.</summary>
     public required IReadOnlyList<VehicleInputFrame> Inputs { get; init; }
@@ -37,6 +43,9 @@ public sealed record BotOutcome
 
     public BotPose FinalPose => Trace.Count > 0 ? Trace[^1] : default;
 
-    public override string ToString() =>
-        FormattableString.Invariant($"{Mode} level {Level}: {Result} after {Seconds:0.0} s (finish at {FinishSeconds?.ToString("0.0") ?? "-"} s), hits {Hits}, contacts {Contacts.Count}");
+    public override string ToString()
+    {
+        var finish = FinishSeconds is { } f ? FormattableString.Invariant($"{f:0.0} s") : "never";
+        return FormattableString.Invariant($"{Mode} level {Level}: {Result} after {Seconds:0.0} s (finish reached: {finish}), hits {Hits}, contacts {Contacts.Count}");
+    }
 }

@@ -39,6 +39,9 @@ public sealed record BotPlanRequest
 
     public required Vector2 Max { get; init; }
 
+    /// <summary>Over this many metres from the start the car may still touch what it touches there (it has to get away first).</summary>
+    public float Leeway { get; init; }
+
     /// <summary>Search budget: poses tried before giving up.</summary>
     public int MaxNodes { get; init; } = 60_000;
 }

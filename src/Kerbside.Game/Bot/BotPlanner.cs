@@ -22,6 +22,10 @@ public static class BotPlanner
     private const float ShotSpacing = 0.2f;
 
     private static readonly float[] Steering = { -1f, -0.5f, 0f, 0.5f, 1f };
+    private static readonly int[] Directions = { 1, -1 };
+
+    /// <summary>Cells of the distance-to-goal map the search is guided by.</summary>
+    private const float MapCell = 0.25f;
 
     /// <summary>The manoeuvre as legs (each driven one way, with its rear-axle line), or null if none was found.</summary>
     public static List<BotLeg>? Plan(BotPlanRequest request)
@@ -33,7 +37,19 @@ public static class BotPlanner
         var finalDir = q.GoalReverse ? -1 : 1;
         var curvature = 1f / MathF.Max(q.TurnRadius, 0.5f);
 
-        var nodes = new List<Node> { new(q.Start - (q.StartHeading * b), Vector2.Normalize(q.StartHeading), 1, 0f, 0f, -1) };
+        // Near things are all the search meets: keep only those inside its area.
+        var reach = q.HalfLength + q.Margin + 1f;
+        var obstacles = q.Obstacles.Where(o =>
+            o.Center.X + o.Radius >= q.Min.X - reach && o.Center.X - o.Radius <= q.Max.X + reach &&
+            o.Center.Y + o.Radius >= q.Min.Y - reach && o.Center.Y - o.Radius <= q.Max.Y + reach).ToArray();
+        var map = DistanceMap(q, obstacles, goalRear);
+        if (BlockedAt(goalRear, q.GoalHeading))
+        {
+            // The finish pose itself is too tight for the margin asked for.
+            return null;
+        }
+
+        var nodes = new List<Node> { new(q.Start - (q.StartHeading * b), Vector2.Normalize(q.StartHeading), 1, 0f, 0f, 0f, -1) };
         var open = new PriorityQueue<int, float>();
         var best = new Dictionary<long, float>();
         open.Enqueue(0, Heuristic(nodes[0]));
@@ -56,20 +72,31 @@ public static class BotPlanner
                 return null;
             }
 
-            foreach (var dir in new[] { 1, -1 })
+            foreach (var dir in Directions)
             {
                 foreach (var steer in Steering)
                 {
                     var k = steer * curvature;
-                    var (mid, midHeading) = Move(node.Rear, node.Heading, dir, k, Step * 0.5f);
                     var (rear, heading) = Move(node.Rear, node.Heading, dir, k, Step);
-                    if (Blocked(mid, midHeading) || Blocked(rear, heading))
+                    var travel = node.Travel + Step;
+                    var margin = travel <= q.Leeway ? MathF.Min(q.Margin, 0f) : q.Margin;
+                    if (Blocked(rear, heading, margin, out var slack))
                     {
                         continue;
                     }
 
+                    // Something close by could slip between the two ends of the step: look halfway too.
+                    if (slack < Step)
+                    {
+                        var (mid, midHeading) = Move(node.Rear, node.Heading, dir, k, Step * 0.5f);
+                        if (Blocked(mid, midHeading, margin, out _))
+                        {
+                            continue;
+                        }
+                    }
+
                     var g = node.G + (Step * (dir < 0 ? ReversePenalty : 1f)) + (dir != node.Dir ? SwitchCost : 0f) + (SteerCost * MathF.Abs(k - node.Curvature) * q.TurnRadius);
-                    var next = new Node(rear, heading, dir, k, g, index);
+                    var next = new Node(rear, heading, dir, k, g, travel, index);
                     var key = Key(next);
                     if (best.TryGetValue(key, out var seen) && seen <= g)
                     {
@@ -88,7 +115,7 @@ public static class BotPlanner
         float Heuristic(in Node n)
         {
             var turn = MathF.Acos(Math.Clamp(Vector2.Dot(n.Heading, q.GoalHeading), -1f, 1f));
-            return Vector2.Distance(n.Rear, goalRear) + (0.5f * turn * q.TurnRadius);
+            return MathF.Max(map.At(n.Rear), Vector2.Distance(n.Rear, goalRear)) + (0.5f * turn * q.TurnRadius);
         }
 
         long Key(in Node n)
@@ -100,18 +127,23 @@ public static class BotPlanner
             return (((((ix + 1000) * 4096) + iz + 1000) * HeadingBins) + bin) * 2 + (n.Dir > 0 ? 1 : 0);
         }
 
-        bool Blocked(Vector2 rear, Vector2 heading)
+        // Whether the car at this pose is off the area or overlaps something; slack is how much
+        // further the nearest thing is than the circles round the two could touch.
+        bool Blocked(Vector2 rear, Vector2 heading, float margin, out float slack)
         {
+            slack = float.MaxValue;
             var middle = rear + (heading * b);
             if (middle.X < q.Min.X || middle.Y < q.Min.Y || middle.X > q.Max.X || middle.Y > q.Max.Y)
             {
                 return true;
             }
 
-            var car = BotBox.Car(middle, heading, q.HalfWidth + q.Margin, q.HalfLength + q.Margin);
-            foreach (var box in q.Obstacles)
+            var car = BotBox.Car(middle, heading, q.HalfWidth + margin, q.HalfLength + margin);
+            foreach (var box in obstacles)
             {
-                if (Vector2.DistanceSquared(box.Center, middle) <= (box.Radius + car.Radius) * (box.Radius + car.Radius) && car.Overlaps(box))
+                var gap = Vector2.Distance(box.Center, middle) - box.Radius - car.Radius;
+                slack = MathF.Min(slack, gap);
+                if (gap <= 0f && car.Overlaps(box))
                 {
                     return true;
                 }
@@ -119,6 +151,8 @@ public static class BotPlanner
 
             return false;
         }
+
+        bool BlockedAt(Vector2 rear, Vector2 heading) => Blocked(rear, heading, q.Margin, out _);
 
         // One arc onto the goal's line (or none, when already on it), then straight to the goal,
         // all in the final direction of travel.
@@ -161,7 +195,7 @@ public static class BotPlanner
                     // Midpoint rule on the arc: exact for a circle.
                     p += Yaw(t, alpha * 0.5f) * ds;
                     t = Yaw(t, alpha);
-                    if (Blocked(p, t * finalDir))
+                    if (BlockedAt(p, t * finalDir))
                     {
                         return false;
                     }
@@ -176,7 +210,7 @@ public static class BotPlanner
             for (var i = 1; i <= straight; i++)
             {
                 var s = Vector2.Lerp(from, goalRear, (float)i / straight);
-                if (Blocked(s, q.GoalHeading))
+                if (BlockedAt(s, q.GoalHeading))
                 {
                     return false;
                 }
@@ -232,6 +266,36 @@ public static class BotPlanner
         }
     }
 
+    /// <summary>
+    /// How far the rear axle has to go to the goal round the obstacles, ignoring how the car turns:
+    /// a grid walked outwards from the goal, with every cell the axle cannot be on (closer to
+    /// something than half the car's width) left out. It steers the search round a parked car
+    /// instead of into it.
+    /// </summary>
+    private static BotDistanceMap DistanceMap(BotPlanRequest q, BotBox[] obstacles, Vector2 goal)
+    {
+        var map = new BotDistanceMap(q.Min - new Vector2(2f), q.Max + new Vector2(2f), MapCell);
+        var clear = q.HalfWidth * 0.9f;
+        map.Block(p =>
+        {
+            foreach (var o in obstacles)
+            {
+                var d = p - o.Center;
+                var x = MathF.Abs(Vector2.Dot(d, o.Axis)) - o.HalfX;
+                var z = MathF.Abs(Vector2.Dot(d, o.Across)) - o.HalfZ;
+                var outside = new Vector2(MathF.Max(x, 0f), MathF.Max(z, 0f)).Length();
+                if (outside < clear)
+                {
+                    return true;
+                }
+            }
+
+            return false;
+        });
+        map.Fill(goal);
+        return map;
+    }
+
     /// <summary>Drives the rear axle <paramref name="length"/> metres on an arc of curvature <paramref name="k"/> (right positive going forwards).</summary>
     private static (Vector2 Rear, Vector2 Heading) Move(Vector2 rear, Vector2 heading, int dir, float k, float length)
     {
@@ -247,5 +311,5 @@ public static class BotPlanner
         return new Vector2((v.X * cos) + (v.Y * sin), (v.Y * cos) - (v.X * sin));
     }
 
-    private readonly record struct Node(Vector2 Rear, Vector2 Heading, int Dir, float Curvature, float G, int Parent);
+    private readonly record struct Node(Vector2 Rear, Vector2 Heading, int Dir, float Curvature, float G, float Travel, int Parent);
 }

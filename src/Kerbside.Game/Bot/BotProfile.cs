@@ -4,8 +4,8 @@ namespace Kerbside.Game.Bot;
 
 /// <summary>
 /// How the bot drives a mode: speeds in m/s, accelerations in m/s², look-ahead in metres. A car
-/// park is crawled through, the driving school keeps to town speeds, a stunt run needs pace for
-/// its jumps.
+/// park is crawled through (15 km/h, 10 km/h over the last ten metres to the bay), the driving
+/// school keeps to town speeds (36 km/h, 25 in a speed zone), a stunt run needs pace for its jumps.
 /// </summary>
 public sealed record BotProfile
 {
@@ -26,6 +26,12 @@ public sealed record BotProfile
 
     public float FinalStretch { get; init; } = 10f;
 
+    /// <summary>A jump is taken at the speed its flight needs times this (0: no jump speeds).</summary>
+    public float JumpMargin { get; init; }
+
+    /// <summary>Speed over a bump (0: not slowed for).</summary>
+    public float BumpSpeed { get; init; }
+
     /// <summary>Whether the route's end is a stop (a bay) or a line driven over (a stunt flag).</summary>
     public bool StopAtEnd { get; init; } = true;
 
@@ -41,11 +47,11 @@ public sealed record BotProfile
     /// <summary>… plus this many seconds of travel …</summary>
     public float LookAheadTime { get; init; } = 0.45f;
 
-    /// <summary>Corners are rounded to the car's tightest turn times this (room for the steering to settle).</summary>
-    public float TurnMargin { get; init; } = 1.12f;
-
     /// <summary>… up to this much.</summary>
     public float LookAheadMax { get; init; } = 14f;
+
+    /// <summary>Corners are rounded to the car's tightest turn times this (room for the steering to settle).</summary>
+    public float TurnMargin { get; init; } = 1.12f;
 
     /// <summary>Whether to back off and try again when a stop is being approached badly.</summary>
     public bool Corrections { get; init; } = true;
@@ -53,11 +59,14 @@ public sealed record BotProfile
     /// <summary>How far before a stop the approach is watched.</summary>
     public float PrecisionZone { get; init; } = 8f;
 
-    /// <summary>Off the line by more than this (metres) in the watched stretch: back off.</summary>
+    /// <summary>Off the line by more than this (metres) in the watched stretch: plan again, or back off.</summary>
     public float CorrectionOffset { get; init; } = 0.4f;
 
-    /// <summary>At more than this angle to the line (degrees) in the watched stretch: back off.</summary>
+    /// <summary>At more than this angle to the line (degrees) in the watched stretch: plan again, or back off.</summary>
     public float CorrectionAngle { get; init; } = 25f;
+
+    /// <summary>At a stop inside a planned manoeuvre, more than this skew (degrees) to the next leg: plan again.</summary>
+    public float CuspAngle { get; init; } = 8f;
 
     /// <summary>How far a correction backs off along the line.</summary>
     public float BackOff { get; init; } = 2.5f;
@@ -80,6 +89,24 @@ public sealed record BotProfile
     /// <summary>Top speed through a planned manoeuvre.</summary>
     public float ManoeuvreSpeed { get; init; } = 2f;
 
+    /// <summary>Look-ahead of the steering through a planned manoeuvre, at a standstill.</summary>
+    public float ManoeuvreLookAhead { get; init; } = 1.4f;
+
+    /// <summary>Track planned manoeuvres by the line's bend and the axle's offset (true) or by pure pursuit.</summary>
+    public bool ManoeuvreTracking { get; init; } = true;
+
+    /// <summary>How hard the manoeuvre tracking turns back for each metre off the line (1/m²).</summary>
+    public float LineGain { get; init; } = 0.6f;
+
+    /// <summary>How hard it turns back for each radian skew to the line (1/m).</summary>
+    public float SkewGain { get; init; } = 1.5f;
+
+    /// <summary>Fresh plans from where the car stands, when an approach goes wrong, before backing off instead.</summary>
+    public int MaxReplans { get; init; } = 3;
+
+    /// <summary>A fresh plan may graze what the car is touching over its first metres.</summary>
+    public float Leeway { get; init; } = 1f;
+
     public static BotProfile For(string mode) => mode switch
     {
         GameModes.Stunt => new BotProfile
@@ -91,6 +118,8 @@ public sealed record BotProfile
             FinalSpeed = 12f,
             FinalStretch = 0f,
             StopAtEnd = false,
+            JumpMargin = 1.2f,
+            BumpSpeed = 11f,
             Corrections = false,
             Plan = false,
             LookAhead = 4f,
@@ -109,7 +138,6 @@ public sealed record BotProfile
             LookAhead = 3.5f,
             LookAheadTime = 0.5f,
         },
-        GameModes.EasyParkingMode => new BotProfile { Cruise = 4.2f },
         _ => new BotProfile(),
     };
 }

@@ -141,6 +141,26 @@ public sealed class BotRoute
         return new BotRoute(legs);
     }
 
+    /// <summary>A route of the given legs, one after the other (their offsets laid out afresh).</summary>
+    public static BotRoute Of(IReadOnlyList<BotLeg> legs)
+    {
+        ArgumentNullException.ThrowIfNull(legs);
+        if (legs.Count == 0)
+        {
+            throw new ArgumentException("A route needs a leg.", nameof(legs));
+        }
+
+        var laid = new List<BotLeg>();
+        var offset = 0f;
+        foreach (var a in legs)
+        {
+            laid.Add(new BotLeg(a.Points, a.Reverse, offset, a.Arcs, a.Axle));
+            offset += a.Length;
+        }
+
+        return new BotRoute(laid);
+    }
+
     /// <summary>
     /// This route up to <paramref name="cut"/> metres along it (which must lie on the first leg),
     /// then <paramref name="approach"/>: legs of a planned manoeuvre starting where the cut is. A

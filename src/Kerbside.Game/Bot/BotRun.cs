@@ -60,6 +60,7 @@ public static class BotRun
         LevelBot? bot = null;
         var trace = new List<BotPose>();
         float? finishAt = null;
+        int? finishFrame = null;
         var result = BotResult.TimedOut;
         var frames = (int)MathF.Ceiling(maxSeconds / Frame);
         for (var i = 0; i < frames && !rt.QuitRequested; i++)
@@ -96,6 +97,7 @@ public static class BotRun
             if (finishAt == null && manager!.Finishing)
             {
                 finishAt = rt.Clock.UnscaledTime;
+                finishFrame = trace.Count - 1;
             }
 
             if (manager!.Outcome == LevelOutcome.Completed && rt.Prefs.GetInt(unlockKey) >= level + 1)
@@ -119,10 +121,11 @@ public static class BotRun
             Result = result,
             Seconds = rt.Clock.UnscaledTime,
             FinishSeconds = finishAt,
+            FinishFrame = finishFrame,
             Hits = car.Exists() && car!.GetComponent<PlayerCarCollision>() is { } rules ? rules.HitCounterValue : 0,
             Contacts = contacts?.Contacts.ToArray() ?? [],
             Notes = bot?.Notes.ToArray() ?? [],
-            LogTail = entries.Skip(Math.Max(0, entries.Count - LogLines)).Select(Log.Format).ToArray(),
+            Log = entries.Select(Log.Format).ToArray(),
             Inputs = recorder?.Frames.ToArray() ?? [],
             Trace = trace,
         };
