@@ -36,7 +36,9 @@ public static class FrameScenarios
         output.WriteLine($"{"scene",-22} {"host",-9} {"us/frame",10} {"B/frame",10} {"x realtime",11}");
         foreach (var c in Cases)
         {
-            var (us, bytes) = MeasureHeadless(c, warmupFrames: 240, frames: 240);
+            // The splash moves on after 8 s, so it gets a short run; the others warm up for 30 s
+            // (JIT tiers, ad loads, intro cameras) and are measured over the next 30 s.
+            var (us, bytes) = c.Scene == SceneIndex.Splash ? MeasureHeadless(c, warmupFrames: 240, frames: 180) : MeasureHeadless(c, warmupFrames: 1800, frames: 1800);
             output.WriteLine($"{c.Label,-22} {"headless",-9} {us,10:0.0} {bytes,10:0.0} {HeadlessHost.FrameTime * 1e6 / us,11:0}");
         }
 
