@@ -31,12 +31,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector3[] _spotColor = new Vector3[Shaders.MaxSpotLights];
     private readonly Vector4[] _spotParams = new Vector4[Shaders.MaxSpotLights];
     private readonly TextureLibrary _textures;
+    private readonly SkyRenderer _sky;
 
     // Compiled on first use: a scene needs a handful of the combinations.
     private readonly LitShader?[] _lit = new LitShader?[(int)LitFeatures.FogExp2 * 2];
-    private readonly SkyShader?[] _sky = new SkyShader?[4];
     private readonly HashSet<int> _failed = new();
-    private Dictionary<string, SkyShader>? _hack; // TEMPHACK
     private RlMaterial _material;
     private long _frame;
     private float _jolt;
@@ -51,6 +50,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _log = log;
         _textures = new TextureLibrary(log);
+        _sky = new SkyRenderer(log);
     }
 
     /// <summary>Draw calls issued for meshes last frame (batches, renderers, transparent).</summary>
@@ -61,6 +61,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     public void Load()
     {
         _textures.Load();
+        _sky.Load();
         _material = Raylib.LoadMaterialDefault();
 
         // The variants nearly every scene draws, so the first frames do not stall on compiling.
@@ -102,6 +103,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sunDir = sun != null ? -sun.Direction : Vector3.Normalize(new Vector3(0.3f, 1f, 0.2f));
         var sunColor = sun != null ? RlConvert.Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
 
+        if (cam.DrawSky)
+        {
+            _sky.Prepare(settings, _textures);
+        }
+
         Raylib.ClearBackground(RlConvert.ToRaylib(cam.DrawSky ? settings.SkyHorizon : cam.BackgroundColor));
         var camera3D = new Camera3D(position, position + forward, up, cam.FieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(camera3D);
@@ -114,7 +120,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batcher.Sync(runtime, registry);
         _transparent.Clear();
         var hkStatic = Environment.GetEnvironmentVariable("KB_STATIC"); // TEMPHACK
-        foreach (var batch in _batcher.Batches)
+        var hkOrder = Environment.GetEnvironmentVariable("KB_ORDER"); // TEMPHACK
+        if (hkOrder != null) { DrawRenderers(registry.DynamicRenderers, frustum, mask, position); } // TEMPHACK
+        var hkList = hkOrder == "rev" ? _batcher.Batches.Reverse().ToList() : _batcher.Batches.ToList(); // TEMPHACK
+        foreach (var batch in hkList)
         {
             if (hkStatic != null && (hkStatic == "0" || batch.Material.Name == hkStatic)) { continue; } // TEMPHACK
             if ((mask & (1 << batch.Layer)) == 0 || !frustum.Intersects(batch.Bounds))
@@ -131,14 +140,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
             DrawChunks(batch.Chunks, batch.Material, Matrix4x4.Identity);
         }
 
-        if (Environment.GetEnvironmentVariable("KB_DYN") != "0") { DrawRenderers(registry.DynamicRenderers, frustum, mask, position); } // TEMPHACK
+        if (int.TryParse(Environment.GetEnvironmentVariable("KB_EXTRA"), out var hkExtra)) { var kb = _batcher.Batches.First(x => x.Material.Name == "LevelKerb"); for (var q = 0; q < hkExtra; q++) { DrawChunks(kb.Chunks, kb.Material, Matrix4x4.CreateTranslation(position - (forward * 50f))); } } // TEMPHACK
+        if (Environment.GetEnvironmentVariable("KB_DYN") != "0" && hkOrder == null) { DrawRenderers(registry.DynamicRenderers, frustum, mask, position); } // TEMPHACK
         DrawRenderers(_batcher.Demoted, frustum, mask, position);
 
         // The sky after the solid geometry, at the far plane: the depth test skips every pixel
         // already covered, which under a software renderer is most of the frame's sky cost.
         if (cam.DrawSky && Environment.GetEnvironmentVariable("KB_SKY") != "0") // TEMPHACK
         {
-            DrawSky(settings, aspect, cam.FieldOfView, right, up, forward, sunDir, sunColor);
+            _sky.Draw(settings, aspect, cam.FieldOfView, right, up, forward, sunDir, sunColor);
         }
 
         if (registry.Quality.Shadows && Environment.GetEnvironmentVariable("KB_SHADOW") != "0") // TEMPHACK
@@ -174,16 +184,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _batcher.Dispose();
         _meshes.Dispose();
         _textures.Dispose();
+        _sky.Dispose();
         var fallback = Rlgl.GetShaderIdDefault();
         foreach (var v in _lit)
-        {
-            if (v != null && v.Shader.Id != fallback)
-            {
-                Raylib.UnloadShader(v.Shader);
-            }
-        }
-
-        foreach (var v in _sky)
         {
             if (v != null && v.Shader.Id != fallback)
             {
@@ -266,6 +269,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
             features |= LitFeatures.Emissive;
         }
 
+        var hkVar = Environment.GetEnvironmentVariable("KB_VAR"); // TEMPHACK
+        if (hkVar == "nofog") { features &= ~LitFeatures.AnyFog; } else if (hkVar == "notex") { features &= ~(LitFeatures.Textured | LitFeatures.Cutout); } else if (hkVar == "unlit") { features &= ~LitFeatures.Lit; } else if (hkVar == "bare") { features = LitFeatures.None; } // TEMPHACK
         var v = Lit(features);
         if (v.Frame != _frame)
         {
@@ -417,76 +422,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             default:
                 return (LitFeatures.Lit | LitFeatures.FogExp2, new Vector2(settings.FogDensity * MathF.Sqrt(log2E), 0f));
         }
-    }
-
-    private void DrawSky(RenderSettings settings, float aspect, float fov, Vector3 right, Vector3 up, Vector3 forward, Vector3 sunDir, Vector3 sunColor)
-    {
-        var clouds = settings.Sky.Texture == "clouds";
-        var sky = Sky(clouds, settings.Fog);
-        var s = sky.Shader;
-        var tint = RlConvert.Rgb(settings.Sky.Color);
-        var tan = MathF.Tan(fov * MathF.PI / 360f);
-        var (sin, cos) = MathF.SinCos(settings.SkyRotation * MathF.PI / 180f);
-        Raylib.SetShaderValue(s, sky.Right, right, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, sky.Up, up, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, sky.Forward, forward, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, sky.TanHalf, new Vector2(tan * aspect, tan), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(s, sky.Top, RlConvert.Rgb(settings.SkyTop) * tint, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, sky.Horizon, RlConvert.Rgb(settings.SkyHorizon) * tint, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, sky.Ground, RlConvert.Rgb(settings.SkyGround), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, sky.SunDir, sunDir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(s, sky.SunColor, sunColor, ShaderUniformDataType.Vec3);
-        if (clouds)
-        {
-            Raylib.SetShaderValue(s, sky.Rotation, new Vector2(cos, sin), ShaderUniformDataType.Vec2);
-        }
-
-        if (settings.Fog)
-        {
-            Raylib.SetShaderValue(s, sky.FogColor, RlConvert.Rgb(settings.FogColor), ShaderUniformDataType.Vec3);
-        }
-
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthMask();
-        Raylib.BeginShaderMode(s);
-        Rlgl.SetTexture(_textures.Clouds.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
-        const float z = 0.99999f;
-        Rlgl.TexCoord2f(0, 0);
-        Rlgl.Vertex3f(-1, -1, z);
-        Rlgl.TexCoord2f(1, 0);
-        Rlgl.Vertex3f(1, -1, z);
-        Rlgl.TexCoord2f(1, 1);
-        Rlgl.Vertex3f(1, 1, z);
-        Rlgl.TexCoord2f(0, 1);
-        Rlgl.Vertex3f(-1, 1, z);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-        Raylib.EndShaderMode();
-        Rlgl.EnableDepthMask();
-    }
-
-    private SkyShader Sky(bool clouds, bool fog)
-    {
-        var index = (clouds ? 1 : 0) | (fog ? 2 : 0);
-        var hk = Environment.GetEnvironmentVariable("KB_SKYC"); // TEMPHACK
-        if (hk != null) { _hack ??= new(); if (!_hack.TryGetValue(hk, out var hv)) { var src = hk switch { "const" => "#version 330\nin vec3 ray;\nout vec4 finalColor;\nvoid main(){ finalColor = vec4(0.5,0.6,0.9,1.0); }", "noclouds" => Shaders.SkyFragment(false, fog), "nofog" => Shaders.SkyFragment(clouds, false), _ => Shaders.SkyFragment(clouds, fog) }; hv = new SkyShader(Raylib.LoadShaderFromMemory(Shaders.SkyVertex(clouds, fog), src)); _hack[hk] = hv; } return hv; } // TEMPHACK
-        var v = _sky[index];
-        if (v != null)
-        {
-            return v;
-        }
-
-        var shader = Raylib.LoadShaderFromMemory(Shaders.SkyVertex(clouds, fog), Shaders.SkyFragment(clouds, fog));
-        if (shader.Id == Rlgl.GetShaderIdDefault() && _failed.Add(-1 - index))
-        {
-            _log.Error("Sky shader failed to compile; drawing it with the default shader.");
-        }
-
-        v = new SkyShader(shader);
-        _sky[index] = v;
-        return v;
     }
 
     private Vector3 JoltOffset(float dt, Quaternion rotation)

@@ -18,10 +18,6 @@ internal static class Shaders
     /// <summary>The lit fragment shader with <paramref name="features"/> defined.</summary>
     public static string LitFragment(LitFeatures features) => WithDefines(LitFragmentBody, features);
 
-    public static string SkyVertex(bool clouds, bool fog) => WithDefines(SkyVertexBody, clouds, fog);
-
-    public static string SkyFragment(bool clouds, bool fog) => WithDefines(SkyFragmentBody, clouds, fog);
-
     private static string WithDefines(string body, LitFeatures features)
     {
         var sb = new StringBuilder("#version 330\n");
@@ -34,22 +30,6 @@ internal static class Shaders
         Define(sb, features, LitFeatures.FogExp, "FOG_EXP");
         Define(sb, features, LitFeatures.FogExp2, "FOG_EXP2");
         if ((features & LitFeatures.AnyFog) != 0)
-        {
-            sb.Append("#define FOG\n");
-        }
-
-        return sb.Append(body).ToString();
-    }
-
-    private static string WithDefines(string body, bool clouds, bool fog)
-    {
-        var sb = new StringBuilder("#version 330\n");
-        if (clouds)
-        {
-            sb.Append("#define CLOUDS\n");
-        }
-
-        if (fog)
         {
             sb.Append("#define FOG\n");
         }
@@ -202,8 +182,48 @@ internal static class Shaders
         }
         """;
 
+    /// <summary>
+    /// The sky's look over a stereographic square: texel p stands for the direction whose
+    /// (turned) xz over 1 + y is p, so the upper half-sphere fills the unit disc and the square
+    /// reaches to 0.2 below the horizon, past which the sky is plain ground colour. Alpha keeps
+    /// how much the sun still shows through the fog band.
+    /// </summary>
+    public const string SkyBakeFragment = """
+        #version 330
+        uniform sampler2D texture0;
+        uniform vec3 skyTop;
+        uniform vec3 skyHorizon;
+        uniform vec3 skyGround;
+        uniform vec3 fogColor;
+        uniform float clouds;
+        uniform float fog;
+        uniform float size;
+        out vec4 finalColor;
+        void main()
+        {
+            vec2 p = (gl_FragCoord.xy / size * 2.0 - 1.0) * 1.25;
+            float s = dot(p, p);
+            float h = (1.0 - s) / (1.0 + s);
+            vec2 xz = 2.0 * p / (1.0 + s);
+            vec3 col = h >= 0.0
+                ? mix(skyHorizon, skyTop, pow(max(h, 0.0), 0.6))
+                : mix(skyHorizon, skyGround, clamp(-h * 6.0, 0.0, 1.0));
+            if (clouds > 0.5 && h > 0.0)
+            {
+                vec2 uv = xz / (h + 0.12) * 0.18;
+                float n = texture(texture0, uv).r;
+                float cover = smoothstep(0.48, 0.78, n) * smoothstep(0.0, 0.25, h);
+                vec3 cloud = mix(vec3(1.0), skyHorizon * 0.9, 0.25) * (0.85 + 0.15 * n);
+                col = mix(col, cloud, cover * 0.85);
+            }
+            float f = fog > 0.5 ? (1.0 - smoothstep(0.0, 0.18, abs(h))) * 0.85 : 0.0;
+            finalColor = vec4(mix(col, fogColor, f), 1.0 - f);
+        }
+        """;
+
     // The view ray is linear across the screen, so the corners' rays interpolate exactly.
-    private const string SkyVertexBody = """
+    public const string SkyVertex = """
+        #version 330
         in vec3 vertexPosition;
         uniform vec3 camRight;
         uniform vec3 camUp;
@@ -217,47 +237,35 @@ internal static class Shaders
         }
         """;
 
-    /// <summary>Drawn as a full-screen rectangle at the far plane after the solid geometry.</summary>
-    private const string SkyFragmentBody = """
+    /// <summary>Drawn as a full-screen rectangle at the far plane after the solid geometry: the baked sky plus the sun.</summary>
+    public const string SkyFragment = """
+        #version 330
         in vec3 ray;
-        uniform vec3 skyTop;
-        uniform vec3 skyHorizon;
-        uniform vec3 skyGround;
+        uniform sampler2D texture0;
         uniform vec3 sunDir;
         uniform vec3 sunColor;
-        #ifdef CLOUDS
-        uniform sampler2D texture0;
         uniform vec2 rotation;
-        #endif
-        #ifdef FOG
-        uniform vec3 fogColor;
-        #endif
         out vec4 finalColor;
         void main()
         {
             vec3 dir = normalize(ray);
-            float h = dir.y;
-            vec3 col = h >= 0.0
-                ? mix(skyHorizon, skyTop, pow(max(h, 1e-6), 0.6))
-                : mix(skyHorizon, skyGround, clamp(-h * 6.0, 0.0, 1.0));
-        #ifdef CLOUDS
-            if (h > 0.0)
-            {
-                vec2 xz = vec2(rotation.x * dir.x - rotation.y * dir.z, rotation.y * dir.x + rotation.x * dir.z);
-                vec2 uv = xz / (h + 0.12) * 0.18;
-                float n = texture(texture0, uv).r;
-                float cover = smoothstep(0.48, 0.78, n) * smoothstep(0.0, 0.25, h);
-                vec3 cloud = mix(vec3(1.0), skyHorizon * 0.9, 0.25) * (0.85 + 0.15 * n);
-                col = mix(col, cloud, cover * 0.85);
-            }
-        #endif
-            // One log for both sun terms: pow(x, k) = exp2(k * log2(x)).
-            float ls = log2(max(dot(dir, sunDir), 1e-6));
-            col += sunColor * (exp2(900.0 * ls) * 1.5 + exp2(12.0 * ls) * 0.15);
-        #ifdef FOG
-            col = mix(col, fogColor, (1.0 - smoothstep(0.0, 0.18, abs(h))) * 0.85);
-        #endif
-            finalColor = vec4(col, 1.0);
+            vec2 xz = vec2(rotation.x * dir.x - rotation.y * dir.z, rotation.y * dir.x + rotation.x * dir.z);
+            vec2 p = xz / max(1.0 + dir.y, 0.001);
+            vec4 sky = texture(texture0, p * 0.4 + 0.5);
+            // The sun's disc (power 900) and glow (power 12) by repeated squaring: a dozen
+            // multiplications cost less than a log and two exponentials.
+            float s1 = max(dot(dir, sunDir), 0.0);
+            float s2 = s1 * s1;
+            float s4 = s2 * s2;
+            float s8 = s4 * s4;
+            float s128 = s8 * s8;
+            s128 = s128 * s128;
+            s128 = s128 * s128;
+            s128 = s128 * s128;
+            float s256 = s128 * s128;
+            float s512 = s256 * s256;
+            vec3 sun = sunColor * ((s512 * s256 * s128 * s4) * 1.5 + (s8 * s4) * 0.15);
+            finalColor = vec4(sky.rgb + sun * sky.a, 1.0);
         }
         """;
 }
