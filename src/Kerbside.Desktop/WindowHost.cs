@@ -24,6 +24,8 @@ public sealed class WindowHost : IHost, IFrameCapture
     private readonly WindowHostOptions _options;
     private readonly List<string> _pendingShots = new();
     private bool _inCaptureWindow;
+    private bool _multisampled;
+    private bool _toldRestart;
     private Runtime? _runtime;
 
     public WindowHost(WindowHostOptions? options = null)
@@ -59,6 +61,8 @@ public sealed class WindowHost : IHost, IFrameCapture
             log.Error("Could not open a window (is there a display?).");
             return 1;
         }
+
+        _multisampled = msaa && GlMultisample.Attach(msaa);
 
         // Escape is the game's pause key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -179,7 +183,9 @@ public sealed class WindowHost : IHost, IFrameCapture
     private void DrawFrame(Runtime runtime, SceneRenderer renderer, UiFonts fonts, float dt, HostRunOptions? options)
     {
         Raylib.BeginDrawing();
-        if (Environment.GetEnvironmentVariable("KB_3D") != "0") { renderer.Draw(runtime, dt); } else { Raylib.ClearBackground(Raylib_cs.Color.DarkGray); } // TEMPHACK
+        ApplyAntiAliasing(runtime);
+        var covered = UiRenderer.Prepare(runtime);
+        if (Environment.GetEnvironmentVariable("KB_3D") != "0") { renderer.Draw(runtime, dt, covered); } else { Raylib.ClearBackground(Raylib_cs.Color.DarkGray); } // TEMPHACK
         LastDrawCalls = renderer.DrawCalls;
         if (Environment.GetEnvironmentVariable("KB_UI") != "0") { UiRenderer.Draw(runtime, fonts); } // TEMPHACK
         Rlgl.DrawRenderBatchActive();
@@ -231,6 +237,25 @@ public sealed class WindowHost : IHost, IFrameCapture
         {
             _runtime?.Log.Warning($"Screenshot could not be written: {e.Message}");
             return false;
+        }
+    }
+
+    /// <summary>
+    /// The quality level's anti-aliasing, frame by frame: a multisampled window turns its
+    /// multisampling off and on again as the level asks. A window opened without samples cannot
+    /// gain them; that waits for the next start.
+    /// </summary>
+    private void ApplyAntiAliasing(Runtime runtime)
+    {
+        var wanted = _options.Multisample ?? runtime.Quality().AntiAliasing > 0;
+        if (_multisampled)
+        {
+            GlMultisample.Set(wanted);
+        }
+        else if (wanted && !_toldRestart)
+        {
+            _toldRestart = true;
+            runtime.Log.Message("Anti-aliasing takes effect the next time the game starts.");
         }
     }
 

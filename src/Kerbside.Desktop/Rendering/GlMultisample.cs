@@ -3,63 +3,57 @@ using System.Runtime.InteropServices;
 namespace Kerbside.Desktop.Rendering;
 
 /// <summary>
-/// Turns multisample rasterisation of a multisampled window on and off (raylib has no call for
-/// it). Off, every sample of a pixel takes the pixel-centre result: the picture of a full-screen
-/// pass at one depth, such as the sky, is unchanged; and the software renderer then tests depth
-/// before shading, which with multisampling on it does not do, so hidden sky pixels cost nothing.
-/// Off for a whole frame, it is how a lowered anti-aliasing level takes effect without a new window.
+/// Multisample rasterisation of a multisampled window, on or off (raylib has no call for it).
+/// Off, every sample of a pixel takes the pixel-centre result: the picture of a full-screen pass
+/// at one depth, such as the sky, is unchanged, and the software renderer then tests depth before
+/// shading, which with multisampling on it does not do, so hidden sky pixels cost nothing. Off for
+/// whole frames, it is how a lowered anti-aliasing level takes effect without a new window.
 /// </summary>
 internal static unsafe class GlMultisample
 {
-    private const uint GlMultisampleCap = 0x809D;
+    private const uint Cap = 0x809D;
 
     private static delegate* unmanaged<uint, void> _enable;
     private static delegate* unmanaged<uint, void> _disable;
-    private static bool _resolved;
+    private static bool _window;
 
-    /// <summary>Whether the calls could be found; without them multisampling stays as the window opened.</summary>
-    public static bool Available
+    /// <summary>Whether multisampling is on now; false for a window without samples.</summary>
+    public static bool Enabled { get; private set; }
+
+    /// <summary>
+    /// Call once the window is open: finds the GL calls raylib's own loader resolved. Returns
+    /// false (multisampling then stays as the window opened) when they cannot be found.
+    /// </summary>
+    public static bool Attach(bool windowMultisampled)
     {
-        get
+        _window = windowMultisampled;
+        Enabled = windowMultisampled;
+        if (_enable == null && NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var raylib))
         {
-            Resolve();
-            return _enable != null && _disable != null;
+            _enable = (delegate* unmanaged<uint, void>)Pointer(raylib, "glad_glEnable");
+            _disable = (delegate* unmanaged<uint, void>)Pointer(raylib, "glad_glDisable");
         }
+
+        return _enable != null && _disable != null;
     }
 
+    /// <summary>Switches multisampling; does nothing on a window without samples. Flush raylib's batch first.</summary>
     public static void Set(bool on)
     {
-        if (!Available)
+        if (!_window || on == Enabled || _enable == null || _disable == null)
         {
             return;
         }
 
+        Enabled = on;
         if (on)
         {
-            _enable(GlMultisampleCap);
+            _enable(Cap);
         }
         else
         {
-            _disable(GlMultisampleCap);
+            _disable(Cap);
         }
-    }
-
-    // The GL entry points raylib's own loader resolved when the window opened.
-    private static void Resolve()
-    {
-        if (_resolved)
-        {
-            return;
-        }
-
-        _resolved = true;
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib_cs.Raylib).Assembly, null, out var raylib))
-        {
-            return;
-        }
-
-        _enable = (delegate* unmanaged<uint, void>)Pointer(raylib, "glad_glEnable");
-        _disable = (delegate* unmanaged<uint, void>)Pointer(raylib, "glad_glDisable");
     }
 
     private static IntPtr Pointer(IntPtr library, string variable) =>

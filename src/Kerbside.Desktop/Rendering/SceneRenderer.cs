@@ -38,6 +38,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly HashSet<int> _failed = new();
     private RlMaterial _material;
     private long _frame;
+    private bool _blending = true;
     private float _jolt;
     private uint _joltSeed = 1;
 
@@ -75,11 +76,18 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>A short shake of the view: the desktop's stand-in for the phone vibrating.</summary>
     public void Jolt() => _jolt = 0.25f;
 
-    public void Draw(Runtime runtime, float unscaledDelta)
+    /// <summary>Draws the frame's 3D view; <paramref name="hidden"/> (the UI covers the whole window) only clears.</summary>
+    public void Draw(Runtime runtime, float unscaledDelta, bool hidden = false)
     {
         _frame++;
-        _textures.Hack(); // TEMPHACK
         DrawCalls = 0;
+        if (hidden)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            _jolt = MathF.Max(_jolt - unscaledDelta, 0f);
+            return;
+        }
+
         var registry = RenderRegistry.Of(runtime);
         var settings = registry.Settings;
         var cam = registry.ActiveCamera;
@@ -119,6 +127,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         SetFrameUniforms(registry, settings, position, sunDir, sunColor);
         _batcher.Sync(runtime, registry);
         _transparent.Clear();
+        // Solid surfaces replace what is under them: without blending each sample is written
+        // without being read first. Cut-outs keep blending for their soft painted edges.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        _blending = false;
         var hkStatic = Environment.GetEnvironmentVariable("KB_STATIC"); // TEMPHACK
         var hkOrder = Environment.GetEnvironmentVariable("KB_ORDER"); // TEMPHACK
         if (hkOrder != null) { DrawRenderers(registry.DynamicRenderers, frustum, mask, position); } // TEMPHACK
@@ -148,8 +161,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
         // already covered, which under a software renderer is most of the frame's sky cost.
         if (cam.DrawSky && Environment.GetEnvironmentVariable("KB_SKY") != "0") // TEMPHACK
         {
+            SetBlending(false);
             _sky.Draw(settings, aspect, cam.FieldOfView, right, up, forward, sunDir, sunColor);
         }
+
+        SetBlending(true);
 
         if (registry.Quality.Shadows && Environment.GetEnvironmentVariable("KB_SHADOW") != "0") // TEMPHACK
         {
@@ -164,7 +180,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableDepthMask();
             foreach (var t in _transparent)
             {
-                DrawChunks(t.Chunks, t.Material, t.World);
+                DrawChunks(t.Chunks, t.Material, t.World, blended: true);
             }
 
             Rlgl.EnableDepthMask();
@@ -234,9 +250,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawChunks(List<RlMesh> chunks, Material material, Matrix4x4 world)
+    private void DrawChunks(List<RlMesh> chunks, Material material, Matrix4x4 world, bool blended = false)
     {
         ApplyMaterial(material);
+        SetBlending(blended || TextureLibrary.IsCutout(material.Texture));
         var transform = RlConvert.ToRaylib(world);
         foreach (var chunk in chunks)
         {
@@ -294,6 +311,24 @@ internal sealed unsafe class SceneRenderer : IDisposable
         if ((features & LitFeatures.Emissive) != 0)
         {
             Raylib.SetShaderValue(v.Shader, v.Emission, emission, ShaderUniformDataType.Vec3);
+        }
+    }
+
+    private void SetBlending(bool on)
+    {
+        if (on == _blending)
+        {
+            return;
+        }
+
+        _blending = on;
+        if (on)
+        {
+            Rlgl.EnableColorBlend();
+        }
+        else
+        {
+            Rlgl.DisableColorBlend();
         }
     }
 

@@ -67,10 +67,8 @@ internal static class Shaders
         #if defined(FOG) || defined(SPOTS)
         out vec3 fragWorld;
         #endif
-        #ifdef LIT
-        out vec3 fragLight;
-        #endif
         #ifdef SPOTS
+        out vec3 fragLight;
         out vec3 fragNormal;
         #endif
         vec3 shoulder(vec3 light)
@@ -95,7 +93,8 @@ internal static class Shaders
             fragNormal = n;
             fragLight = light;
         #else
-            fragLight = shoulder(light);
+            // Without spot lights the light is a factor on the colour: one varying fewer.
+            fragColor.rgb *= shoulder(light);
         #endif
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
@@ -111,10 +110,8 @@ internal static class Shaders
         #if defined(FOG) || defined(SPOTS)
         in vec3 fragWorld;
         #endif
-        #ifdef LIT
-        in vec3 fragLight;
-        #endif
         #ifdef SPOTS
+        in vec3 fragLight;
         in vec3 fragNormal;
         uniform int spotCount;
         uniform vec3 spotPos[4];
@@ -158,8 +155,6 @@ internal static class Shaders
             vec3 over = max(light - 0.8, 0.0);
             light = min(light, 0.8) + 0.45 * (1.0 - exp(-over / 0.45));
             vec3 lit = base.rgb * light;
-        #elif defined(LIT)
-            vec3 lit = base.rgb * fragLight;
         #else
             vec3 lit = base.rgb;
         #endif

@@ -114,11 +114,11 @@ internal sealed class SkyRenderer : IDisposable
         Raylib.SetShaderValue(_draw, _rotation, new Vector2(cos, sin), ShaderUniformDataType.Vec2);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        var multisample = Environment.GetEnvironmentVariable("KB_SKYMS") != "1"; // TEMPHACK
-        if (multisample)
-        {
-            GlMultisample.Set(false);
-        }
+
+        // One depth over the whole screen: the same picture without multisampling, and hidden
+        // pixels are then skipped before they are shaded.
+        var multisample = GlMultisample.Enabled;
+        GlMultisample.Set(false);
 
         Raylib.BeginShaderMode(_draw);
         Rlgl.SetTexture(_baked.Texture.Id);
@@ -133,10 +133,7 @@ internal sealed class SkyRenderer : IDisposable
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
-        if (multisample)
-        {
-            GlMultisample.Set(true);
-        }
+        GlMultisample.Set(multisample);
 
         Rlgl.EnableDepthMask();
     }

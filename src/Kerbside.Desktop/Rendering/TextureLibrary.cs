@@ -58,13 +58,6 @@ internal sealed unsafe class TextureLibrary : IDisposable
     /// <summary>Textures with transparent holes (painted lines): only these need the cut-out shader.</summary>
     public static bool IsCutout(string? name) => name is "bay-lines" or "road-lines";
 
-    public void Hack() // TEMPHACK
-    {
-        var f = Environment.GetEnvironmentVariable("KB_FILT");
-        var v = f switch { "lin" => 0x2601, "lmn" => 0x2701, "nml" => 0x2702, _ => 0x2703 };
-        foreach (var (n, t) in _textures) { if (n != "white") Rlgl.TextureParameters(t.Id, 0x2801, v); }
-    }
-
     /// <summary>The texture a material names; unknown names warn once and draw white.</summary>
     public Texture2D Get(string? name)
     {

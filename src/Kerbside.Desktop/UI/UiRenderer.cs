@@ -10,14 +10,44 @@ namespace Kerbside.Desktop.UI;
 /// Draws every live canvas over the 3D frame, bottom canvas first, each tree depth-first in the
 /// UI system's order. Per element: image, slider, text-entry field, then text. Elements under a
 /// non-interactable button are greyed. Call between BeginDrawing and EndDrawing, after the 3D pass.
+/// Drawing starts at the topmost element that hides the whole window, if any: what lies under
+/// it would only be painted over.
 /// </summary>
 public static class UiRenderer
 {
-    private static readonly EngineColor Dim = new(0.62f, 0.62f, 0.62f, 0.85f);
+    internal static readonly EngineColor Dim = new(0.62f, 0.62f, 0.62f, 0.85f);
 
     // Sprite names parse to the same spec every time, so the parse is cached by name.
     private static readonly Dictionary<string, UiSpriteSpec> Sprites = new();
     private static readonly HashSet<string> Reported = new();
+
+    // What Prepare found, and for which frame.
+    private static Runtime? _preparedRuntime;
+    private static long _preparedFrame = -1;
+    private static int _first;
+    private static readonly Func<string, UiSpriteSpec> SpecForPrepared = name => Spec(_preparedRuntime!, name);
+
+    /// <summary>
+    /// Lays the UI out for the frame about to be drawn and looks for an element that hides the
+    /// whole window; true when there is one, and the 3D scene need not be drawn under it.
+    /// </summary>
+    public static bool Prepare(Runtime runtime)
+    {
+        _preparedRuntime = runtime;
+        _preparedFrame = runtime.Clock.FrameCount;
+        _first = 0;
+        var ui = runtime.GetSystem<UiSystem>();
+        if (ui == null)
+        {
+            return false;
+        }
+
+        // Frame callbacks may have moved, shown or hidden things since the input pass.
+        ui.UpdateLayout();
+        var cover = UiCover.FindTop(ui.ElementList, runtime.Device.ScreenWidth, runtime.Device.ScreenHeight, SpecForPrepared);
+        _first = Math.Max(cover, 0);
+        return cover >= 0;
+    }
 
     public static void Draw(Runtime runtime, UiFonts fonts)
     {
@@ -27,11 +57,14 @@ public static class UiRenderer
             return;
         }
 
-        // Frame callbacks may have moved, shown or hidden things since the input pass.
-        ui.UpdateLayout();
+        if (!ReferenceEquals(runtime, _preparedRuntime) || runtime.Clock.FrameCount != _preparedFrame)
+        {
+            Prepare(runtime);
+        }
+
         var time = runtime.Clock.UnscaledTimeAsDouble;
         var elements = ui.ElementList;
-        for (var i = 0; i < elements.Count; i++)
+        for (var i = _first; i < elements.Count; i++)
         {
             var e = elements[i];
             var canvas = e.LayoutCanvas;
@@ -44,7 +77,7 @@ public static class UiRenderer
             var scale = canvas.LayoutScale;
             if (Environment.GetEnvironmentVariable("KB_UIDUMP") == "1" && runtime.Clock.FrameCount == 100) { System.IO.File.AppendAllText("/tmp/uidump.txt", $"{e.Object.Name} {b.X:0},{b.Y:0} {b.Width:0}x{b.Height:0} img={(e.Image is { Enabled: true } im ? $"{im.DrawColor.A:0.00} spr={im.Sprite} r={im.CornerRadius} o={im.OutlineWidth} fill={im.FillMethod}" : "-")} txt={(e.Label is { Enabled: true } l ? l.Text.Length.ToString() + (l.Shadow ? "s" : "") : "-")} sl={e.Slider != null} dim={e.Dimmed}\n"); } // TEMPHACK
             if (e.Image is { Enabled: true } image && Environment.GetEnvironmentVariable("KB_IMG") != "0") // TEMPHACK
-           
+
             {
                 DrawImage(runtime, image, b, scale, e.Dimmed);
             }
@@ -60,7 +93,7 @@ public static class UiRenderer
             }
 
             if (e.Label is { Enabled: true } label && label.Text.Length > 0 && Environment.GetEnvironmentVariable("KB_TEXT") != "0") // TEMPHACK
-           
+
             {
                 var color = e.Dimmed ? label.Color * Dim : label.Color;
                 UiTextDrawer.DrawBlock(fonts, label.Text, b, label.FontSize * scale, UiDraw.ToRaylib(color), label.Alignment, label.Bold, label.Wrap, label.ShrinkToFit, label.Shadow);
@@ -68,15 +101,17 @@ public static class UiRenderer
         }
     }
 
-    private static void DrawImage(Runtime runtime, UiImage image, UiBounds b, float scale, bool dimmed)
+    /// <summary>The colour an image is drawn in: its own, tinted by its button, greyed under a disabled one.</summary>
+    internal static EngineColor ImageColor(UiImage image, bool dimmed)
     {
         var tinted = image.TintedBy is { IsActiveAndEnabled: true };
         var color = image.DrawColor;
-        if (dimmed && !tinted)
-        {
-            color *= Dim;
-        }
+        return dimmed && !tinted ? color * Dim : color;
+    }
 
+    private static void DrawImage(Runtime runtime, UiImage image, UiBounds b, float scale, bool dimmed)
+    {
+        var color = ImageColor(image, dimmed);
         var fill = image.FillMethod == UiFillMethod.None ? 1f : image.FillAmount;
         var outline = image.OutlineWidth * scale;
         if ((!UiDraw.IsVisible(color) && outline <= 0f) || fill <= 0f)

@@ -88,7 +88,8 @@ internal static class UiSprites
         }
     }
 
-    private static Color Mix(Kerbside.Engine.Rendering.Color c, Color tint) =>
+    /// <summary>A sprite's own colour times the image colour, as drawn.</summary>
+    internal static Color Mix(Kerbside.Engine.Rendering.Color c, Color tint) =>
         UiDraw.ToRaylib(c * new Kerbside.Engine.Rendering.Color(tint.R / 255f, tint.G / 255f, tint.B / 255f, tint.A / 255f));
 
     /// <summary>A steering wheel: rim, three spokes, hub and a marker at twelve o'clock that shows the turn.</summary>

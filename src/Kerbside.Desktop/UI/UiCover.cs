@@ -1,0 +1,68 @@
+using Kerbside.Engine.UI;
+
+namespace Kerbside.Desktop.UI;
+
+/// <summary>
+/// Finds the topmost element that paints every pixel of the window opaquely: a plain square
+/// image or an opaque vertical gradient, unrotated, unclipped, at least as large as the window.
+/// Nothing drawn before it can show, the 3D scene included, so drawing starts there.
+/// </summary>
+internal static class UiCover
+{
+    /// <summary>Index in <paramref name="elements"/> (drawing order) of the topmost cover, or -1.</summary>
+    public static int FindTop(IReadOnlyList<UiRect> elements, int screenWidth, int screenHeight, Func<string, UiSpriteSpec> spec)
+    {
+        for (var i = elements.Count - 1; i >= 0; i--)
+        {
+            if (Hides(elements[i], screenWidth, screenHeight, spec))
+            {
+                return i;
+            }
+        }
+
+        return -1;
+    }
+
+    public static bool Hides(UiRect e, int screenWidth, int screenHeight, Func<string, UiSpriteSpec> spec)
+    {
+        var b = e.LayoutScreenBounds;
+        if (e.LayoutCanvas is not { } canvas || e.Image is not { Enabled: true } image || image.Rotation != 0f)
+        {
+            return false;
+        }
+
+        if (image.FillMethod != UiFillMethod.None && image.FillAmount < 1f)
+        {
+            return false;
+        }
+
+        var color = UiRenderer.ImageColor(image, e.Dimmed);
+        if (UiDraw.ToRaylib(color).A != 255)
+        {
+            return false;
+        }
+
+        var kind = image.Sprite == null ? UiSpriteKind.Unknown : spec(image.Sprite).Kind;
+        switch (kind)
+        {
+            case UiSpriteKind.Unknown:
+                // A square box is drawn as the float rectangle itself.
+                return image.CornerRadius * canvas.LayoutScale < 0.5f
+                    && b.X <= 0f && b.Y <= 0f && b.Right >= screenWidth && b.Bottom >= screenHeight;
+            case UiSpriteKind.GradientVertical:
+                // Drawn on whole pixels from the truncated corner; every colour must be opaque after the tint.
+                var x = (int)b.X;
+                var y = (int)b.Y;
+                if (x > 0 || y > 0 || x + (int)MathF.Ceiling(b.Width) < screenWidth || y + (int)MathF.Ceiling(b.Height) < screenHeight)
+                {
+                    return false;
+                }
+
+                var colors = spec(image.Sprite!).Colors;
+                var tint = UiDraw.ToRaylib(color);
+                return colors.Length > 0 && UiSprites.Mix(colors[0], tint).A == 255 && UiSprites.Mix(colors[^1], tint).A == 255;
+            default:
+                return false;
+        }
+    }
+}
