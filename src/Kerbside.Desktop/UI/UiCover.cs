@@ -10,11 +10,11 @@ namespace Kerbside.Desktop.UI;
 internal static class UiCover
 {
     /// <summary>Index in <paramref name="elements"/> (drawing order) of the topmost cover, or -1.</summary>
-    public static int FindTop(IReadOnlyList<UiRect> elements, int screenWidth, int screenHeight, Func<string, UiSpriteSpec> spec)
+    public static int FindTop(IReadOnlyList<UiRect> elements, int screenWidth, int screenHeight, Func<string, UiSpriteShape> shape)
     {
         for (var i = elements.Count - 1; i >= 0; i--)
         {
-            if (Hides(elements[i], screenWidth, screenHeight, spec))
+            if (Hides(elements[i], screenWidth, screenHeight, shape))
             {
                 return i;
             }
@@ -23,7 +23,7 @@ internal static class UiCover
         return -1;
     }
 
-    public static bool Hides(UiRect e, int screenWidth, int screenHeight, Func<string, UiSpriteSpec> spec)
+    public static bool Hides(UiRect e, int screenWidth, int screenHeight, Func<string, UiSpriteShape> shape)
     {
         var b = e.LayoutScreenBounds;
         if (e.LayoutCanvas is not { } canvas || e.Image is not { Enabled: true } image || image.Rotation != 0f)
@@ -42,7 +42,7 @@ internal static class UiCover
             return false;
         }
 
-        var kind = image.Sprite == null ? UiSpriteKind.Unknown : spec(image.Sprite).Kind;
+        var kind = image.Sprite == null ? UiSpriteKind.Unknown : shape(image.Sprite).Kind;
         switch (kind)
         {
             case UiSpriteKind.Unknown:
@@ -58,7 +58,7 @@ internal static class UiCover
                     return false;
                 }
 
-                var colors = spec(image.Sprite!).Colors;
+                var colors = shape(image.Sprite!).Colors;
                 var tint = UiDraw.ToRaylib(color);
                 return colors.Length > 0 && UiSprites.Mix(colors[0], tint).A == 255 && UiSprites.Mix(colors[^1], tint).A == 255;
             default:

@@ -17,15 +17,15 @@ public static class UiRenderer
 {
     internal static readonly EngineColor Dim = new(0.62f, 0.62f, 0.62f, 0.85f);
 
-    // Sprite names parse to the same spec every time, so the parse is cached by name.
-    private static readonly Dictionary<string, UiSpriteSpec> Sprites = new();
+    // Sprite names parse to the same shape every time, so the parse is cached by name.
+    private static readonly Dictionary<string, UiSpriteShape> Sprites = new();
     private static readonly HashSet<string> Reported = new();
 
     // What Prepare found, and for which frame.
     private static Runtime? _preparedRuntime;
     private static long _preparedFrame = -1;
     private static int _first;
-    private static readonly Func<string, UiSpriteSpec> SpecForPrepared = name => Spec(_preparedRuntime!, name);
+    private static readonly Func<string, UiSpriteShape> ShapeForPrepared = name => Shape(_preparedRuntime!, name);
 
     /// <summary>
     /// Lays the UI out for the frame about to be drawn and looks for an element that hides the
@@ -44,7 +44,7 @@ public static class UiRenderer
 
         // Frame callbacks may have moved, shown or hidden things since the input pass.
         ui.UpdateLayout();
-        var cover = UiCover.FindTop(ui.ElementList, runtime.Device.ScreenWidth, runtime.Device.ScreenHeight, SpecForPrepared);
+        var cover = UiCover.FindTop(ui.ElementList, runtime.Device.ScreenWidth, runtime.Device.ScreenHeight, ShapeForPrepared);
         _first = Math.Max(cover, 0);
         return cover >= 0;
     }
@@ -119,13 +119,13 @@ public static class UiRenderer
             return;
         }
 
-        var spec = image.Sprite == null ? null : Spec(runtime, image.Sprite);
+        var shape = image.Sprite == null ? null : Shape(runtime, image.Sprite);
         var radius = image.CornerRadius * scale;
         var rl = UiDraw.ToRaylib(color);
 
         if (fill < 1f && image.FillMethod == UiFillMethod.Radial360)
         {
-            DrawRadial(spec, b, fill, rl);
+            DrawRadial(shape, b, fill, rl);
             return;
         }
 
@@ -139,9 +139,9 @@ public static class UiRenderer
 
         if (UiDraw.IsVisible(color))
         {
-            if (spec != null)
+            if (shape != null)
             {
-                UiSprites.Draw(spec, b, radius, image.Rotation, rl, rl);
+                UiSprites.Draw(shape, b, radius, image.Rotation, rl, rl);
             }
             else if (image.Rotation != 0f)
             {
@@ -156,7 +156,7 @@ public static class UiRenderer
         if (outline > 0f)
         {
             var oc = UiDraw.ToRaylib(dimmed ? image.OutlineColor * Dim : image.OutlineColor);
-            if (spec is { IsRound: true })
+            if (shape is { IsRound: true })
             {
                 var r = Math.Min(b.Width, b.Height) * 0.5f;
                 Raylib.DrawRing(b.Center, r - outline, r, 0f, 360f, 48, oc);
@@ -174,13 +174,13 @@ public static class UiRenderer
     }
 
     /// <summary>A clockwise sweep from twelve o'clock: round sprites sweep as a disc, others as the rectangle cut by the sweep.</summary>
-    private static void DrawRadial(UiSpriteSpec? spec, UiBounds b, float fill, Color color)
+    private static void DrawRadial(UiSpriteShape? shape, UiBounds b, float fill, Color color)
     {
         var end = -90f + (360f * fill);
-        if (spec is { IsRound: true })
+        if (shape is { IsRound: true })
         {
             var r = Math.Min(b.Width, b.Height) * 0.5f;
-            if (spec.Kind == UiSpriteKind.Ring)
+            if (shape.Kind == UiSpriteKind.Ring)
             {
                 Raylib.DrawRing(b.Center, r * 0.78f, r, -90f, end, 48, color);
             }
@@ -281,19 +281,19 @@ public static class UiRenderer
         UiDraw.EndClip();
     }
 
-    private static UiSpriteSpec Spec(Runtime runtime, string name)
+    private static UiSpriteShape Shape(Runtime runtime, string name)
     {
-        if (!Sprites.TryGetValue(name, out var spec))
+        if (!Sprites.TryGetValue(name, out var shape))
         {
-            spec = UiSpriteSpec.Parse(name);
-            Sprites[name] = spec;
+            shape = UiSpriteShape.Parse(name);
+            Sprites[name] = shape;
         }
 
-        if (spec.Kind == UiSpriteKind.Unknown && Reported.Add(name))
+        if (shape.Kind == UiSpriteKind.Unknown && Reported.Add(name))
         {
             runtime.Log.Warning($"UI: unknown sprite '{name}', drawn as a plain shape.");
         }
 
-        return spec;
+        return shape;
     }
 }

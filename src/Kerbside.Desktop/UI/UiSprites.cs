@@ -12,12 +12,12 @@ internal static class UiSprites
 {
     private static readonly Color Marker = new(255, 112, 38, 255);
 
-    public static void Draw(UiSpriteSpec spec, UiBounds b, float radius, float rotation, Color color, Color tint)
+    public static void Draw(UiSpriteShape shape, UiBounds b, float radius, float rotation, Color color, Color tint)
     {
         var side = Math.Min(b.Width, b.Height);
         var c = b.Center;
         var r = side * 0.5f;
-        switch (spec.Kind)
+        switch (shape.Kind)
         {
             case UiSpriteKind.Circle:
                 Raylib.DrawCircleV(c, r, color);
@@ -29,7 +29,7 @@ internal static class UiSprites
                 Wheel(c, r, rotation, color);
                 break;
             case UiSpriteKind.Arrow:
-                Arrow(c, r, spec.Angle + rotation, color);
+                Arrow(c, r, shape.Angle + rotation, color);
                 break;
             case UiSpriteKind.Pause:
                 var barW = side * 0.24f;
@@ -64,23 +64,23 @@ internal static class UiSprites
                 Raylib.DrawCircleSector(new Vector2(c.X, c.Y + (side * 0.5f)), side * 0.38f, 180f, 360f, 32, color);
                 break;
             case UiSpriteKind.StripesHorizontal:
-                for (var i = 0; i < spec.Colors.Length; i++)
+                for (var i = 0; i < shape.Colors.Length; i++)
                 {
-                    var h = b.Height / spec.Colors.Length;
-                    Raylib.DrawRectangleRec(new Rectangle(b.X, b.Y + (i * h), b.Width, h + 0.5f), Mix(spec.Colors[i], tint));
+                    var h = b.Height / shape.Colors.Length;
+                    Raylib.DrawRectangleRec(new Rectangle(b.X, b.Y + (i * h), b.Width, h + 0.5f), Mix(shape.Colors[i], tint));
                 }
 
                 break;
             case UiSpriteKind.StripesVertical:
-                for (var i = 0; i < spec.Colors.Length; i++)
+                for (var i = 0; i < shape.Colors.Length; i++)
                 {
-                    var w = b.Width / spec.Colors.Length;
-                    Raylib.DrawRectangleRec(new Rectangle(b.X + (i * w), b.Y, w + 0.5f, b.Height), Mix(spec.Colors[i], tint));
+                    var w = b.Width / shape.Colors.Length;
+                    Raylib.DrawRectangleRec(new Rectangle(b.X + (i * w), b.Y, w + 0.5f, b.Height), Mix(shape.Colors[i], tint));
                 }
 
                 break;
             case UiSpriteKind.GradientVertical:
-                Raylib.DrawRectangleGradientV((int)b.X, (int)b.Y, (int)MathF.Ceiling(b.Width), (int)MathF.Ceiling(b.Height), Mix(spec.Colors[0], tint), Mix(spec.Colors[^1], tint));
+                Raylib.DrawRectangleGradientV((int)b.X, (int)b.Y, (int)MathF.Ceiling(b.Width), (int)MathF.Ceiling(b.Height), Mix(shape.Colors[0], tint), Mix(shape.Colors[^1], tint));
                 break;
             default:
                 UiDraw.Box(b, radius, color);

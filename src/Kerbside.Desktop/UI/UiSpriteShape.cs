@@ -8,9 +8,9 @@ namespace Kerbside.Desktop.UI;
 /// forms "stripes-h:#RRGGBB,#RRGGBB,…" (bands top to bottom, flags), "stripes-v:…" (left to right)
 /// and "gradient-v:#top,#bottom". Colours of coloured forms are multiplied by the image colour.
 /// </summary>
-internal sealed class UiSpriteSpec
+internal sealed class UiSpriteShape
 {
-    private UiSpriteSpec(UiSpriteKind kind, float angle = 0f, Color[]? colors = null)
+    private UiSpriteShape(UiSpriteKind kind, float angle = 0f, Color[]? colors = null)
     {
         Kind = kind;
         Angle = angle;
@@ -27,41 +27,41 @@ internal sealed class UiSpriteSpec
     /// <summary>Round sprites take a round fill sweep and outline.</summary>
     public bool IsRound => Kind is UiSpriteKind.Circle or UiSpriteKind.Ring or UiSpriteKind.Wheel or UiSpriteKind.Coin;
 
-    public static UiSpriteSpec Parse(string name)
+    public static UiSpriteShape Parse(string name)
     {
         switch (name)
         {
             case "circle":
-                return new UiSpriteSpec(UiSpriteKind.Circle);
+                return new UiSpriteShape(UiSpriteKind.Circle);
             case "ring":
-                return new UiSpriteSpec(UiSpriteKind.Ring);
+                return new UiSpriteShape(UiSpriteKind.Ring);
             case "wheel":
-                return new UiSpriteSpec(UiSpriteKind.Wheel);
+                return new UiSpriteShape(UiSpriteKind.Wheel);
             case "arrow-right":
             case "play":
-                return new UiSpriteSpec(UiSpriteKind.Arrow, 0f);
+                return new UiSpriteShape(UiSpriteKind.Arrow, 0f);
             case "arrow-down":
-                return new UiSpriteSpec(UiSpriteKind.Arrow, 90f);
+                return new UiSpriteShape(UiSpriteKind.Arrow, 90f);
             case "arrow-left":
-                return new UiSpriteSpec(UiSpriteKind.Arrow, 180f);
+                return new UiSpriteShape(UiSpriteKind.Arrow, 180f);
             case "arrow-up":
-                return new UiSpriteSpec(UiSpriteKind.Arrow, 270f);
+                return new UiSpriteShape(UiSpriteKind.Arrow, 270f);
             case "pause":
-                return new UiSpriteSpec(UiSpriteKind.Pause);
+                return new UiSpriteShape(UiSpriteKind.Pause);
             case "cross":
-                return new UiSpriteSpec(UiSpriteKind.Cross);
+                return new UiSpriteShape(UiSpriteKind.Cross);
             case "check":
-                return new UiSpriteSpec(UiSpriteKind.Check);
+                return new UiSpriteShape(UiSpriteKind.Check);
             case "lock":
-                return new UiSpriteSpec(UiSpriteKind.Lock);
+                return new UiSpriteShape(UiSpriteKind.Lock);
             case "coin":
-                return new UiSpriteSpec(UiSpriteKind.Coin);
+                return new UiSpriteShape(UiSpriteKind.Coin);
             case "star":
-                return new UiSpriteSpec(UiSpriteKind.Star);
+                return new UiSpriteShape(UiSpriteKind.Star);
             case "pedal":
-                return new UiSpriteSpec(UiSpriteKind.Pedal);
+                return new UiSpriteShape(UiSpriteKind.Pedal);
             case "avatar":
-                return new UiSpriteSpec(UiSpriteKind.Avatar);
+                return new UiSpriteShape(UiSpriteKind.Avatar);
         }
 
         var colon = name.IndexOf(':');
@@ -77,11 +77,11 @@ internal sealed class UiSpriteSpec
             var colors = ParseColors(name.AsSpan(colon + 1));
             if (kind != UiSpriteKind.Unknown && colors != null && colors.Length >= (kind == UiSpriteKind.GradientVertical ? 2 : 1))
             {
-                return new UiSpriteSpec(kind, 0f, colors);
+                return new UiSpriteShape(kind, 0f, colors);
             }
         }
 
-        return new UiSpriteSpec(UiSpriteKind.Unknown);
+        return new UiSpriteShape(UiSpriteKind.Unknown);
     }
 
     private static Color[]? ParseColors(ReadOnlySpan<char> list)
