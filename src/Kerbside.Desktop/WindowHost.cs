@@ -41,7 +41,7 @@ public sealed class WindowHost : IHost, IFrameCapture
         _runtime = runtime;
         var log = runtime.Log;
         var quality = runtime.Quality();
-        var msaa = Environment.GetEnvironmentVariable("KB_MSAA") == "0" ? false : _options.Multisample ?? quality.AntiAliasing > 0; // TEMPHACK
+        var msaa = _options.Multisample ?? quality.AntiAliasing > 0;
         var flags = ConfigFlags.ResizableWindow;
         if (msaa)
         {
@@ -62,7 +62,7 @@ public sealed class WindowHost : IHost, IFrameCapture
             return 1;
         }
 
-        _multisampled = msaa && GlMultisample.Attach(msaa);
+        _multisampled = GlDirect.Attach(msaa) && msaa;
 
         // Escape is the game's pause key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -185,9 +185,9 @@ public sealed class WindowHost : IHost, IFrameCapture
         Raylib.BeginDrawing();
         ApplyAntiAliasing(runtime);
         var covered = UiRenderer.Prepare(runtime);
-        if (Environment.GetEnvironmentVariable("KB_3D") != "0") { renderer.Draw(runtime, dt, covered); } else { Raylib.ClearBackground(Raylib_cs.Color.DarkGray); } // TEMPHACK
+        renderer.Draw(runtime, dt, covered);
         LastDrawCalls = renderer.DrawCalls;
-        if (Environment.GetEnvironmentVariable("KB_UI") != "0") { UiRenderer.Draw(runtime, fonts); } // TEMPHACK
+        UiRenderer.Draw(runtime, fonts);
         Rlgl.DrawRenderBatchActive();
         _inCaptureWindow = true;
         try
@@ -250,7 +250,7 @@ public sealed class WindowHost : IHost, IFrameCapture
         var wanted = _options.Multisample ?? runtime.Quality().AntiAliasing > 0;
         if (_multisampled)
         {
-            GlMultisample.Set(wanted);
+            GlDirect.SetMultisample(wanted);
         }
         else if (wanted && !_toldRestart)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Logging;
+using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
 using Raylib_cs;
 using Camera = Kerbside.Engine.Rendering.Camera;
@@ -45,6 +46,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     // This frame's values for the lit shader, handed to each variant the first time it draws.
     private Vector3 _sunDir, _sunColor, _ambient, _camPos, _fogColor;
     private Vector2 _fogK;
+    private float _fogStart;
     private LitFeatures _frameFeatures;
 
     public SceneRenderer(Log log)
@@ -83,7 +85,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         if (hidden)
         {
-            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            // The UI paints every sample of every pixel; the depth buffer is not used under it.
+            GlDirect.ClearDepth(Raylib_cs.Color.Black);
             _jolt = MathF.Max(_jolt - unscaledDelta, 0f);
             return;
         }
@@ -113,10 +116,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (cam.DrawSky)
         {
+            // The sky paints every pixel the geometry leaves: only depth needs clearing.
             _sky.Prepare(settings, _textures);
+            GlDirect.ClearDepth(RlConvert.ToRaylib(settings.SkyHorizon));
+        }
+        else
+        {
+            Raylib.ClearBackground(RlConvert.ToRaylib(cam.BackgroundColor));
         }
 
-        Raylib.ClearBackground(RlConvert.ToRaylib(cam.DrawSky ? settings.SkyHorizon : cam.BackgroundColor));
         var camera3D = new Camera3D(position, position + forward, up, cam.FieldOfView, CameraProjection.Perspective);
         Raylib.BeginMode3D(camera3D);
         Rlgl.SetMatrixProjection(RlConvert.ToRaylib(RlConvert.GlPerspective(cam.FieldOfView, aspect, cam.NearClip, far)));
@@ -132,13 +140,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         _blending = false;
-        var hkStatic = Environment.GetEnvironmentVariable("KB_STATIC"); // TEMPHACK
-        var hkOrder = Environment.GetEnvironmentVariable("KB_ORDER"); // TEMPHACK
-        if (hkOrder != null) { DrawRenderers(registry.DynamicRenderers, frustum, mask, position); } // TEMPHACK
-        var hkList = hkOrder == "rev" ? _batcher.Batches.Reverse().ToList() : _batcher.Batches.ToList(); // TEMPHACK
-        foreach (var batch in hkList)
+        foreach (var batch in _batcher.Batches)
         {
-            if (hkStatic != null && (hkStatic == "0" || batch.Material.Name == hkStatic)) { continue; } // TEMPHACK
             if ((mask & (1 << batch.Layer)) == 0 || !frustum.Intersects(batch.Bounds))
             {
                 continue;
@@ -146,20 +149,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
             if (batch.Material.IsTransparent)
             {
-                _transparent.Add(new Transparent(Vector3.DistanceSquared(batch.Bounds.Center, position), batch.Material, batch.Chunks, Matrix4x4.Identity));
+                _transparent.Add(new Transparent(Vector3.DistanceSquared(batch.Bounds.Center, position), batch.Material, batch.Chunks, Matrix4x4.Identity, batch.Bounds));
                 continue;
             }
 
-            DrawChunks(batch.Chunks, batch.Material, Matrix4x4.Identity);
+            DrawChunks(batch.Chunks, batch.Material, Matrix4x4.Identity, batch.Bounds);
         }
 
-        if (int.TryParse(Environment.GetEnvironmentVariable("KB_EXTRA"), out var hkExtra)) { var kb = _batcher.Batches.First(x => x.Material.Name == "LevelKerb"); for (var q = 0; q < hkExtra; q++) { DrawChunks(kb.Chunks, kb.Material, Matrix4x4.CreateTranslation(position - (forward * 50f))); } } // TEMPHACK
-        if (Environment.GetEnvironmentVariable("KB_DYN") != "0" && hkOrder == null) { DrawRenderers(registry.DynamicRenderers, frustum, mask, position); } // TEMPHACK
+        DrawRenderers(registry.DynamicRenderers, frustum, mask, position);
         DrawRenderers(_batcher.Demoted, frustum, mask, position);
 
         // The sky after the solid geometry, at the far plane: the depth test skips every pixel
         // already covered, which under a software renderer is most of the frame's sky cost.
-        if (cam.DrawSky && Environment.GetEnvironmentVariable("KB_SKY") != "0") // TEMPHACK
+        if (cam.DrawSky)
         {
             SetBlending(false);
             _sky.Draw(settings, aspect, cam.FieldOfView, right, up, forward, sunDir, sunColor);
@@ -167,7 +169,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         SetBlending(true);
 
-        if (registry.Quality.Shadows && Environment.GetEnvironmentVariable("KB_SHADOW") != "0") // TEMPHACK
+        if (registry.Quality.Shadows)
         {
             _shadows.Draw(registry, _textures, frustum, mask);
         }
@@ -180,7 +182,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Rlgl.DisableDepthMask();
             foreach (var t in _transparent)
             {
-                DrawChunks(t.Chunks, t.Material, t.World, blended: true);
+                DrawChunks(t.Chunks, t.Material, t.World, t.Bounds, blended: true);
             }
 
             Rlgl.EnableDepthMask();
@@ -240,19 +242,19 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 var chunks = _meshes.Get(mesh, s, _frame);
                 if (material.IsTransparent)
                 {
-                    _transparent.Add(new Transparent(Vector3.DistanceSquared(bounds.Center, camPos), material, chunks, world));
+                    _transparent.Add(new Transparent(Vector3.DistanceSquared(bounds.Center, camPos), material, chunks, world, bounds));
                 }
                 else
                 {
-                    DrawChunks(chunks, material, world);
+                    DrawChunks(chunks, material, world, bounds);
                 }
             }
         }
     }
 
-    private void DrawChunks(List<RlMesh> chunks, Material material, Matrix4x4 world, bool blended = false)
+    private void DrawChunks(List<RlMesh> chunks, Material material, Matrix4x4 world, Bounds bounds, bool blended = false)
     {
-        ApplyMaterial(material);
+        ApplyMaterial(material, bounds);
         SetBlending(blended || TextureLibrary.IsCutout(material.Texture));
         var transform = RlConvert.ToRaylib(world);
         foreach (var chunk in chunks)
@@ -262,10 +264,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void ApplyMaterial(Material m)
+    private void ApplyMaterial(Material m, Bounds bounds)
     {
         var texture = _textures.Get(m.Texture);
         var features = _frameFeatures;
+
+        // Linear fog is exactly nothing before its start: what lies wholly closer skips it.
+        if ((features & LitFeatures.FogLinear) != 0 && Farthest(bounds, _camPos) <= _fogStart)
+        {
+            features &= ~LitFeatures.FogLinear;
+        }
+
         if (texture.Id != _textures.White.Id)
         {
             features |= LitFeatures.Textured;
@@ -286,8 +295,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             features |= LitFeatures.Emissive;
         }
 
-        var hkVar = Environment.GetEnvironmentVariable("KB_VAR"); // TEMPHACK
-        if (hkVar == "nofog") { features &= ~LitFeatures.AnyFog; } else if (hkVar == "notex") { features &= ~(LitFeatures.Textured | LitFeatures.Cutout); } else if (hkVar == "unlit") { features &= ~LitFeatures.Lit; } else if (hkVar == "bare") { features = LitFeatures.None; } // TEMPHACK
         var v = Lit(features);
         if (v.Frame != _frame)
         {
@@ -389,6 +396,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         _camPos = camPos;
         _fogColor = RlConvert.Rgb(settings.FogColor);
         _frameFeatures = LitFeatures.Lit;
+        _fogStart = settings.FogStart;
         if (settings.Fog)
         {
             (_frameFeatures, _fogK) = FogTerms(settings);
@@ -473,5 +481,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
         return Vector3.Transform(new Vector3(MathF.Cos(a), MathF.Sin(a), 0) * k, rotation);
     }
 
-    private readonly record struct Transparent(float DistanceSquared, Material Material, List<RlMesh> Chunks, Matrix4x4 World);
+    private static float Farthest(Bounds b, Vector3 p) =>
+        Vector3.Max(Vector3.Abs(p - b.Min), Vector3.Abs(p - b.Max)).Length();
+
+    private readonly record struct Transparent(float DistanceSquared, Material Material, List<RlMesh> Chunks, Matrix4x4 World, Bounds Bounds);
 }

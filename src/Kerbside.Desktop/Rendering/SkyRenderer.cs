@@ -117,8 +117,8 @@ internal sealed class SkyRenderer : IDisposable
 
         // One depth over the whole screen: the same picture without multisampling, and hidden
         // pixels are then skipped before they are shaded.
-        var multisample = GlMultisample.Enabled;
-        GlMultisample.Set(false);
+        var multisample = GlDirect.Multisample;
+        GlDirect.SetMultisample(false);
 
         Raylib.BeginShaderMode(_draw);
         Rlgl.SetTexture(_baked.Texture.Id);
@@ -133,7 +133,7 @@ internal sealed class SkyRenderer : IDisposable
         Rlgl.SetTexture(0);
         Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
-        GlMultisample.Set(multisample);
+        GlDirect.SetMultisample(multisample);
 
         Rlgl.EnableDepthMask();
     }

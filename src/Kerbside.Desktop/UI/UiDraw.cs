@@ -33,7 +33,7 @@ internal static class UiDraw
 
     public static void BoxOutline(UiBounds b, float radius, float thickness, Color color)
     {
-        if (b.Width <= 0f || b.Height <= 0f || thickness <= 0f || Environment.GetEnvironmentVariable("KB_NOOUTLINE") == "1") // TEMPHACK
+        if (b.Width <= 0f || b.Height <= 0f || thickness <= 0f)
         {
             return;
         }
@@ -94,7 +94,7 @@ internal static class UiDraw
 
     private static float Roundness(UiBounds b, float radius) => Math.Clamp((2f * radius) / Math.Max(1f, Math.Min(b.Width, b.Height)), 0f, 1f);
 
-    private static int Segments(float radius) => int.TryParse(Environment.GetEnvironmentVariable("KB_SEG"), out var q) ? q : Math.Clamp((int)(radius / 2.5f), 4, 16); // TEMPHACK
+    private static int Segments(float radius) => Math.Clamp((int)(radius / 2.5f), 4, 16);
 
     private static byte ToByte(float v) => (byte)Math.Clamp(MathF.Round(v * 255f), 0f, 255f);
 }

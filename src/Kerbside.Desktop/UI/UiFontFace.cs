@@ -31,7 +31,9 @@ internal sealed class UiFontFace
         Array.Fill(_glyph, -1);
         _source = new Rectangle[font.GlyphCount];
         _offset = new Vector2[font.GlyphCount];
-        float pad = font.GlyphPadding;
+        // Glyph boxes are drawn with one texel of their atlas padding: bilinear filtering reads no
+        // further than that, so the rest would only be transparent pixels blended for nothing.
+        float pad = Math.Min(font.GlyphPadding, 1);
         for (var i = 0; i < font.GlyphCount; i++)
         {
             var g = font.Glyphs[i];

@@ -75,9 +75,7 @@ public static class UiRenderer
             }
 
             var scale = canvas.LayoutScale;
-            if (Environment.GetEnvironmentVariable("KB_UIDUMP") == "1" && runtime.Clock.FrameCount == 100) { System.IO.File.AppendAllText("/tmp/uidump.txt", $"{e.Object.Name} {b.X:0},{b.Y:0} {b.Width:0}x{b.Height:0} img={(e.Image is { Enabled: true } im ? $"{im.DrawColor.A:0.00} spr={im.Sprite} r={im.CornerRadius} o={im.OutlineWidth} fill={im.FillMethod}" : "-")} txt={(e.Label is { Enabled: true } l ? l.Text.Length.ToString() + (l.Shadow ? "s" : "") : "-")} sl={e.Slider != null} dim={e.Dimmed}\n"); } // TEMPHACK
-            if (e.Image is { Enabled: true } image && Environment.GetEnvironmentVariable("KB_IMG") != "0") // TEMPHACK
-
+            if (e.Image is { Enabled: true } image)
             {
                 DrawImage(runtime, image, b, scale, e.Dimmed);
             }
@@ -92,13 +90,15 @@ public static class UiRenderer
                 DrawInputField(fonts, field, e.Image is { Enabled: true }, b, scale, time, e.Dimmed);
             }
 
-            if (e.Label is { Enabled: true } label && label.Text.Length > 0 && Environment.GetEnvironmentVariable("KB_TEXT") != "0") // TEMPHACK
-
+            if (e.Label is { Enabled: true } label && label.Text.Length > 0)
             {
                 var color = e.Dimmed ? label.Color * Dim : label.Color;
                 UiTextDrawer.DrawBlock(fonts, label.Text, b, label.FontSize * scale, UiDraw.ToRaylib(color), label.Alignment, label.Bold, label.Wrap, label.ShrinkToFit, label.Shadow);
             }
         }
+
+        // Nothing static keeps a game alive after its frame.
+        _preparedRuntime = null;
     }
 
     /// <summary>The colour an image is drawn in: its own, tinted by its button, greyed under a disabled one.</summary>
