@@ -72,7 +72,6 @@ public sealed class WindowHost : IHost, IFrameCapture
         SceneRenderer? renderer = null;
         var audio = new AudioOutput();
         var input = new InputForwarder();
-        var probe = new NetworkProbe();
         var appliedFps = int.MinValue;
         var appliedVsync = runtime.Clock.VSyncCount > 0;
         bool minimized = Raylib.IsWindowMinimized();
@@ -87,9 +86,7 @@ public sealed class WindowHost : IHost, IFrameCapture
                 audio.Open(log);
             }
 
-            runtime.Device.NetworkProbe = probe.IsAvailable;
             runtime.Device.UrlOpener = new XdgUrlOpener(log);
-            runtime.Device.Vibrated += renderer.Jolt;
 
             while (!runtime.QuitRequested)
             {
@@ -127,7 +124,7 @@ public sealed class WindowHost : IHost, IFrameCapture
                 options.BeforeFrame?.Invoke(runtime);
                 runtime.Step(dt);
 
-                DrawFrame(runtime, renderer, fonts, dt, options);
+                DrawFrame(runtime, renderer, fonts, options);
                 audio.Update(runtime);
             }
 
@@ -139,7 +136,7 @@ public sealed class WindowHost : IHost, IFrameCapture
                     _pendingShots.Add(options.ScreenshotPath);
                 }
 
-                DrawFrame(runtime, renderer, fonts, 0f, null);
+                DrawFrame(runtime, renderer, fonts, null);
             }
 
             return 0;
@@ -148,7 +145,6 @@ public sealed class WindowHost : IHost, IFrameCapture
         {
             if (renderer != null)
             {
-                runtime.Device.Vibrated -= renderer.Jolt;
                 renderer.Dispose();
             }
 
@@ -180,12 +176,12 @@ public sealed class WindowHost : IHost, IFrameCapture
         return true;
     }
 
-    private void DrawFrame(Runtime runtime, SceneRenderer renderer, UiFonts fonts, float dt, HostRunOptions? options)
+    private void DrawFrame(Runtime runtime, SceneRenderer renderer, UiFonts fonts, HostRunOptions? options)
     {
         Raylib.BeginDrawing();
         ApplyAntiAliasing(runtime);
         var covered = UiRenderer.Prepare(runtime);
-        renderer.Draw(runtime, dt, covered);
+        renderer.Draw(runtime, covered);
         LastDrawCalls = renderer.DrawCalls;
         UiRenderer.Draw(runtime, fonts);
         Rlgl.DrawRenderBatchActive();

@@ -2,13 +2,14 @@ using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
 using Kerbside.Game;
+using Kerbside.Game.Flow;
 
 namespace Kerbside;
 
 /// <summary>The command line: parsed into launch settings, or one line naming the bad flag.</summary>
 internal static class CommandLine
 {
-    internal static readonly string[] Modes = { "Parking", "Stunt", "EasyParkingMode", "Drive", "OpenWorld" };
+    internal static readonly string[] Modes = [.. GameModes.Career, GameModes.OpenWorld];
 
     internal sealed record Launch(GameStartOptions Game, double? ExitAfter, string? Screenshot, string? Script);
 

@@ -40,8 +40,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private RlMaterial _material;
     private long _frame;
     private bool _blending = true;
-    private float _jolt;
-    private uint _joltSeed = 1;
 
     // This frame's values for the lit shader, handed to each variant the first time it draws.
     private Vector3 _sunDir, _sunColor, _ambient, _camPos, _fogColor;
@@ -75,11 +73,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    /// <summary>A short shake of the view: the desktop's stand-in for the phone vibrating.</summary>
-    public void Jolt() => _jolt = 0.25f;
 
     /// <summary>Draws the frame's 3D view; <paramref name="hidden"/> (the UI covers the whole window) only clears.</summary>
-    public void Draw(Runtime runtime, float unscaledDelta, bool hidden = false)
+    public void Draw(Runtime runtime, bool hidden = false)
     {
         _frame++;
         DrawCalls = 0;
@@ -87,7 +83,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             // The UI paints every sample of every pixel; the depth buffer is not used under it.
             GlDirect.ClearDepth(Raylib_cs.Color.Black);
-            _jolt = MathF.Max(_jolt - unscaledDelta, 0f);
             return;
         }
 
@@ -104,7 +99,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var height = Math.Max(Raylib.GetRenderHeight(), 1);
         var aspect = (float)width / height;
         var rotation = cam.Transform.Rotation;
-        var position = cam.Transform.Position + JoltOffset(unscaledDelta, rotation);
+        var position = cam.Transform.Position;
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
@@ -465,20 +460,6 @@ internal sealed unsafe class SceneRenderer : IDisposable
             default:
                 return (LitFeatures.Lit | LitFeatures.FogExp2, new Vector2(settings.FogDensity * MathF.Sqrt(log2E), 0f));
         }
-    }
-
-    private Vector3 JoltOffset(float dt, Quaternion rotation)
-    {
-        if (_jolt <= 0)
-        {
-            return Vector3.Zero;
-        }
-
-        _jolt -= dt;
-        var k = MathF.Max(_jolt, 0f) / 0.25f * 0.06f;
-        _joltSeed = (_joltSeed * 1664525u) + 1013904223u;
-        var a = (_joltSeed >> 8) * (MathF.Tau / 16777216f);
-        return Vector3.Transform(new Vector3(MathF.Cos(a), MathF.Sin(a), 0) * k, rotation);
     }
 
     private static float Farthest(Bounds b, Vector3 p) =>

@@ -110,8 +110,10 @@ public sealed class MeshBuilder
     /// <summary>
     /// A box centred on <paramref name="center"/>. With <paramref name="faceSubMeshes"/> each face gets
     /// its own submesh, in the order +X, -X, +Y, -Y, +Z, -Z (the last one left open for what follows).
+    /// With <paramref name="uvTile"/> above 0 each face's texture coordinates are its size in metres
+    /// divided by it, so a texture keeps its scale on any box; otherwise each face spans 0..1.
     /// </summary>
-    public void AddBox(Vector3 center, Vector3 size, Quaternion? rotation = null, bool faceSubMeshes = false)
+    public void AddBox(Vector3 center, Vector3 size, Quaternion? rotation = null, bool faceSubMeshes = false, float uvTile = 0f)
     {
         Placed(center, rotation, () =>
         {
@@ -133,7 +135,8 @@ public sealed class MeshBuilder
                 var c = n * h;
                 var du = u * h;
                 var dv = v * h;
-                AddQuad(c - du - dv, c + du - dv, c + du + dv, c - du + dv, n, Vector2.One);
+                var uv = uvTile > 0f ? new Vector2(Vector3.Dot(u, size) / uvTile, Vector3.Dot(v, size) / uvTile) : Vector2.One;
+                AddQuad(c - du - dv, c + du - dv, c + du + dv, c - du + dv, n, uv);
                 if (faceSubMeshes && face < 5)
                 {
                     NextSubMesh();

@@ -41,29 +41,8 @@ public sealed class GeometryBatch
     {
         var b = For(material);
         b.VertexColor = color;
-        var h = size * 0.5f;
-        for (var face = 0; face < 6; face++)
-        {
-            var axis = face / 2;
-            var sign = face % 2 == 0 ? 1f : -1f;
-            var n = axis switch
-            {
-                0 => new Vector3(sign, 0, 0),
-                1 => new Vector3(0, sign, 0),
-                _ => new Vector3(0, 0, sign),
-            };
-            var u = axis == 0 ? Vector3.UnitZ : Vector3.UnitX;
-            var v = axis == 1 ? Vector3.UnitZ : Vector3.UnitY;
-            var c = n * h;
-            var du = u * h;
-            var dv = v * h;
-            var uvSize = tile > 0f ? new Vector2(Vector3.Dot(u, size) / tile, Vector3.Dot(v, size) / tile) : Vector2.One;
-            b.AddQuad(Place(c - du - dv), Place(c + du - dv), Place(c + du + dv), Place(c - du + dv), Vector3.Transform(n, rotation), uvSize);
-        }
-
+        b.AddBox(center, size, rotation, uvTile: tile);
         b.VertexColor = Color.White;
-
-        Vector3 Place(Vector3 local) => center + Vector3.Transform(local, rotation);
     }
 
     /// <summary>A flat rectangle facing up, its middle at <paramref name="center"/>.</summary>

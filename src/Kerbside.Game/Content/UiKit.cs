@@ -11,6 +11,9 @@ namespace Kerbside.Game.Content;
 /// </summary>
 public static class UiKit
 {
+    /// <summary>Height, in reference units, of the banner strip the ad network draws along the top edge.</summary>
+    public const float BannerStrip = 105f;
+
     public static SceneObject Canvas(Runtime rt, string name, int sortOrder = 0)
     {
         var o = rt.CreateObject(name);

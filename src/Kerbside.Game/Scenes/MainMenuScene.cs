@@ -94,6 +94,9 @@ public static class MainMenuScene
         cam.Transform.Position = new Vector3(0, 3, -9);
         cam.Transform.LookAt(new Vector3(0, 0.8f, 0));
         cam.AddComponent<Camera>().FieldOfView = 50f;
+
+        // Device vibration (a short purchase failure, say) shows as a small jolt of this camera.
+        cam.AddComponent<Kerbside.Platform.CameraShake.CameraShaker>();
         var sun = rt.CreateObject("Sun", group);
         sun.Transform.EulerAngles = new Vector3(50, 30, 0);
         var light = sun.AddComponent<Light>();
@@ -104,7 +107,7 @@ public static class MainMenuScene
     private static void BuildHeader(SceneObject canvas, CarMainMenu menu)
     {
         // Below the banner strip, which the ad network draws along the top edge.
-        var header = UiKit.Rect(canvas, "Header", UiAnchor.TopCenter, new Vector2(0, 105), new Vector2(1920, 130));
+        var header = UiKit.Rect(canvas, "Header", UiAnchor.TopCenter, new Vector2(0, UiKit.BannerStrip), new Vector2(1920, 130));
         var avatar = UiKit.Image(header, "Avatar", UiAnchor.MiddleLeft, new Vector2(90, 0), new Vector2(100, 100), UiTheme.PanelLight, corner: 50f, sprite: "avatar");
         menu.imageHolder = avatar;
         menu.images.AddRange(Avatars);
