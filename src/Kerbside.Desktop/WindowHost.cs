@@ -38,6 +38,8 @@ public sealed class WindowHost : IHost, IFrameCapture
 
     public int Run(Runtime runtime, HostRunOptions options)
     {
+        // Drawing, input and the host's callbacks act on this game.
+        using var entered = runtime.Enter();
         _runtime = runtime;
         var log = runtime.Log;
         var quality = runtime.Quality();

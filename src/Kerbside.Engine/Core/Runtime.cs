@@ -18,6 +18,8 @@ public sealed class Runtime : IDisposable
     [ThreadStatic]
     private static Runtime? _current;
 
+    private object?[] _slots = [];
+
     private readonly List<Behaviour?> _behaviours = new();
     private readonly List<Behaviour> _startQueue = new();
     private readonly List<SceneObject> _destroyQueue = new();
@@ -34,7 +36,6 @@ public sealed class Runtime : IDisposable
     public Runtime(RuntimeOptions? options = null)
     {
         _options = options ?? new RuntimeOptions();
-        _current = this;
         Clock = new GameClock();
         Log = new Log { WriteToStandardError = _options.LogToStandardError };
         Log.SetClock(() => Clock.UnscaledTimeAsDouble);
@@ -53,7 +54,10 @@ public sealed class Runtime : IDisposable
         KeptScene = new Scene(this, -1, "KeptAcrossLoads");
     }
 
-    /// <summary>The runtime stepping on this thread; game-scoped statics hang off it.</summary>
+    /// <summary>
+    /// The runtime entered on this thread (by <see cref="Enter"/>, <see cref="MakeCurrent"/>, or
+    /// for the length of a step or callback); the game's single instances live in its slots.
+    /// </summary>
     public static Runtime? Current => _current;
 
     public Log Log { get; }
@@ -124,7 +128,39 @@ public sealed class Runtime : IDisposable
         return null;
     }
 
+    /// <summary>Makes this runtime current on this thread until another is entered (tests, hosts).</summary>
     public void MakeCurrent() => _current = this;
+
+    /// <summary>Makes this runtime current on this thread until the scope is disposed.</summary>
+    public Scope Enter()
+    {
+        var previous = _current;
+        _current = this;
+        return new Scope(previous);
+    }
+
+    /// <summary>Restores the runtime that was current before <see cref="Enter"/>.</summary>
+    public readonly struct Scope(Runtime? previous) : IDisposable
+    {
+        public void Dispose() => _current = previous;
+    }
+
+    internal object? GetSlot(int slot) => slot < _slots.Length ? _slots[slot] : null;
+
+    internal void SetSlot(int slot, object? value)
+    {
+        if (slot >= _slots.Length)
+        {
+            if (value == null)
+            {
+                return;
+            }
+
+            Array.Resize(ref _slots, Math.Max(slot + 1, _slots.Length * 2));
+        }
+
+        _slots[slot] = value;
+    }
 
     // ---------------------------------------------------------------- objects
 
@@ -164,6 +200,8 @@ public sealed class Runtime : IDisposable
 
     internal void BuildDeferred(Action build)
     {
+        // Scene builders set the game's single instances: they belong to this game.
+        using var scope = Enter();
         _deferDepth++;
         try
         {
@@ -737,7 +775,7 @@ public sealed class Runtime : IDisposable
     public void Step(float unscaledDelta)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
-        _current = this;
+        using var scope = Enter();
         Clock.BeginFrame(unscaledDelta);
         Input.BeginFrame();
 
@@ -937,6 +975,9 @@ public sealed class Runtime : IDisposable
     /// <summary>Calls a callback on one behaviour, with the runtime's exception policy.</summary>
     internal void Invoke(Behaviour b, Action<Behaviour> callback)
     {
+        // Component code reached from outside a step (building a scene) still sees its own game.
+        var previous = _current;
+        _current = this;
         try
         {
             callback(b);
@@ -944,6 +985,10 @@ public sealed class Runtime : IDisposable
         catch (Exception e)
         {
             ReportException(e, b);
+        }
+        finally
+        {
+            _current = previous;
         }
     }
 
@@ -990,7 +1035,7 @@ public sealed class Runtime : IDisposable
         }
 
         IsPaused = paused;
-        _current = this;
+        using var scope = Enter();
         Broadcast(b => b.OnApplicationPause(paused));
         if (paused)
         {
@@ -1006,7 +1051,7 @@ public sealed class Runtime : IDisposable
         }
 
         IsFocused = focused;
-        _current = this;
+        using var scope = Enter();
         Broadcast(b => b.OnApplicationFocus(focused));
     }
 
@@ -1019,7 +1064,7 @@ public sealed class Runtime : IDisposable
         }
 
         QuitRequested = true;
-        _current = this;
+        using var scope = Enter();
         Broadcast(static b => b.OnApplicationQuit());
         Quitting?.Invoke();
         Prefs.Save();
@@ -1033,6 +1078,7 @@ public sealed class Runtime : IDisposable
         }
 
         _disposed = true;
+        var previous = _current;
         _current = this;
 
         // Destroy callbacks run so that components owning threads or files let go of them.
@@ -1045,9 +1091,9 @@ public sealed class Runtime : IDisposable
         Sequences.Clear();
         TimedCalls.Clear();
         Log.Dispose();
-        if (_current == this)
-        {
-            _current = null;
-        }
+        _slots = [];
+
+        // A disposed game is nobody's current one: drop it rather than keep it alive here.
+        _current = previous == this ? null : previous;
     }
 }

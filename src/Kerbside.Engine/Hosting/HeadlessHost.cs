@@ -9,6 +9,8 @@ public sealed class HeadlessHost : IHost
 
     public int Run(Runtime runtime, HostRunOptions options)
     {
+        // The host's callbacks (script lines, frame hooks) act on this game.
+        using var entered = runtime.Enter();
         while (!runtime.QuitRequested)
         {
             if (options.ExitAfterSeconds is { } limit && runtime.Clock.UnscaledTimeAsDouble >= limit - 1e-9)

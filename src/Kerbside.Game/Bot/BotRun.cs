@@ -52,6 +52,7 @@ public static class BotRun
         var data = LevelLibrary.Load(mode, level);
         var unlockKey = GameModes.UnlockKey(mode)!;
         using var rt = KerbsideGame.Create(new GameStartOptions { Mode = mode, Level = level, RethrowExceptions = true, Offline = true });
+        using var entered = rt.Enter();
         KerbsideGame.Start(rt, GameModes.SceneOf(mode));
 
         VehicleController? car = null;

@@ -6,7 +6,6 @@ using Kerbside.Game;
 namespace Kerbside.Tests.App;
 
 /// <summary>Whole runs from the splash, as the command line starts them, with a real data folder.</summary>
-[Collection("Game")]
 public sealed class HeadlessRunTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "kerbside-run-" + Guid.NewGuid().ToString("N"));
@@ -22,6 +21,7 @@ public sealed class HeadlessRunTests : IDisposable
     private (List<LogEntry> Log, int Code) Run(double seconds)
     {
         var rt = KerbsideGame.Create(new GameStartOptions { DataDir = _dir, RethrowExceptions = true });
+        rt.MakeCurrent();
         try
         {
             KerbsideGame.Start(rt, 0);

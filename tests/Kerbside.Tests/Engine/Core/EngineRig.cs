@@ -20,6 +20,7 @@ public sealed class EngineRig : IDisposable
     public EngineRig(RuntimeOptions options)
     {
         Runtime = new Runtime(options);
+        Runtime.MakeCurrent();
     }
 
     public Runtime Runtime { get; }

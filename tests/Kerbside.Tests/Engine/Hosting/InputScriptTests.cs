@@ -10,6 +10,7 @@ public sealed class InputScriptTests
     private static Runtime TwoScenes()
     {
         var rt = new Runtime(new RuntimeOptions { RethrowExceptions = true });
+        rt.MakeCurrent();
         rt.Scenes.Registry.Register(new SceneDefinition(0, "First", _ => { }));
         rt.Scenes.Registry.Register(new SceneDefinition(1, "Second", _ => { }));
         rt.Scenes.LoadImmediately(0);

@@ -16,6 +16,7 @@ public sealed class PhysicsRig : IDisposable
     public PhysicsRig()
     {
         Runtime = new Runtime(new RuntimeOptions { RethrowExceptions = true });
+        Runtime.MakeCurrent();
         Runtime.Clock.FixedDeltaTime = 0.02f;
     }
 

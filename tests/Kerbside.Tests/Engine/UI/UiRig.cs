@@ -16,6 +16,7 @@ public sealed class UiRig : IDisposable
     public UiRig(int width = 1920, int height = 1080)
     {
         Runtime = new Runtime(new RuntimeOptions { RethrowExceptions = true });
+        Runtime.MakeCurrent();
         Runtime.Device.ScreenWidth = width;
         Runtime.Device.ScreenHeight = height;
         Canvas = AddCanvas("Canvas");

@@ -11,7 +11,6 @@ using Kerbside.Tests.Engine.Prefs;
 
 namespace Kerbside.Tests.Game.Ads;
 
-[Collection("Game")]
 public sealed class AdsInstallTests : IDisposable
 {
     private readonly TempFolder _folder = new();
@@ -19,6 +18,7 @@ public sealed class AdsInstallTests : IDisposable
     private Runtime NewGame(Action<Runtime> splash, Action<Runtime> play, string? remoteDocument, double fill = 1)
     {
         var rt = new Runtime(new RuntimeOptions { RethrowExceptions = true, PrefsBacking = new FilePrefsBacking(_folder.Combine("prefs.json")) });
+        rt.MakeCurrent();
         rt.Device.NetworkProbe = () => true;
         rt.Scenes.Registry.Register(new SceneDefinition(0, "Splash", splash));
         rt.Scenes.Registry.Register(new SceneDefinition(1, "MainMenu", r => AdsInstall.BuildMenuObjects(r)));

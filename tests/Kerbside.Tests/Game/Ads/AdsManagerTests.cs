@@ -4,7 +4,6 @@ using Kerbside.Platform.Services;
 
 namespace Kerbside.Tests.Game.Ads;
 
-[Collection("Game")]
 public sealed class AdsManagerTests
 {
     [Fact]

@@ -18,6 +18,7 @@ internal sealed class AdsRig : IDisposable
     public AdsRig(double fill = 1, string scene = "Parking", bool adsUnlocked = false, bool autoClose = true, AdSdkOptions? sdk = null)
     {
         Rt = new Runtime(new RuntimeOptions { RethrowExceptions = true, Seed = 3 });
+        Rt.MakeCurrent();
         Rt.Device.NetworkProbe = () => Online;
         var names = new[] { "Splash", "MainMenu", "Parking" };
         for (var i = 0; i < names.Length; i++)

@@ -5,7 +5,6 @@ using Kerbside.Platform.Services;
 
 namespace Kerbside.Tests.Game.Ads;
 
-[Collection("Game")]
 public sealed class PacingTests
 {
     private static void SetRemote(AdsRig rig, string key, string value)

@@ -5,7 +5,6 @@ using Kerbside.Platform.Services;
 
 namespace Kerbside.Tests.Game.Ads;
 
-[Collection("Game")]
 public sealed class RevenueEventsTests
 {
     private static JsonElement Last(IReadOnlyList<string> lines) => JsonDocument.Parse(lines[^1]).RootElement;

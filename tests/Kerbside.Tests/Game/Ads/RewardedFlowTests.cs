@@ -6,7 +6,6 @@ using Kerbside.Platform.Services;
 
 namespace Kerbside.Tests.Game.Ads;
 
-[Collection("Game")]
 public sealed class RewardedFlowTests
 {
     /// <summary>A reward screen following the pattern every screen of the game follows.</summary>

@@ -5,7 +5,6 @@ using Kerbside.Platform.Services;
 
 namespace Kerbside.Tests.Game.Ads;
 
-[Collection("Game")]
 public sealed class SafeAreaTests
 {
     private const string Applied = "[SafeArea] Applied Safe Area: (x:100.00, y:0.00, width:2300.00, height:1080.00)";

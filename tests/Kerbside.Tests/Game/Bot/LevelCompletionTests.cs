@@ -8,7 +8,6 @@ namespace Kerbside.Tests.Game.Bot;
 /// The self-driving bot on every career level of the real game: it wins each one by driving
 /// (no car moved by hand), keeps the driving-school rules, and its recorded inputs replay exactly.
 /// </summary>
-[Collection("Game")]
 public sealed class LevelCompletionTests
 {
     /// <summary>Game-clock seconds a level may take, the finish's closing sequence included.</summary>

@@ -7,7 +7,6 @@ using Kerbside.Tests.Game.Ads;
 namespace Kerbside.Tests.Game.Career;
 
 /// <summary>The career screens with the ad service in the game.</summary>
-[Collection("Game")]
 public sealed class AdBackedOfferTests
 {
     private const string InterstitialCalled = "Inter Called From Simple";

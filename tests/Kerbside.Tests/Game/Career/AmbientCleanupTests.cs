@@ -7,7 +7,6 @@ using Kerbside.Platform.Ambient;
 
 namespace Kerbside.Tests.Game.Career;
 
-[Collection("Game")]
 public sealed class AmbientCleanupTests
 {
     private sealed class Street : IDisposable

@@ -5,7 +5,6 @@ using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Tests.Game.Career;
 
-[Collection("Game")]
 public sealed class CarSceneManagerTests
 {
     private static readonly string[] UnlockKeys = { "ParkingLevelUnlocked", "StuntLevelUnlocked", "EasyParkingModeLevelUnlocked", "DriveModeLevelUnlocked" };

@@ -7,7 +7,6 @@ using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Tests.Game.Career;
 
-[Collection("Game")]
 public sealed class CarVehicleEnableTests
 {
     private static readonly string[] CarNames = { "Mustang", "Sport", "Jeep", "Nissan", "M4", "Pickup" };

@@ -21,6 +21,7 @@ internal sealed class CareerRig : IDisposable
     public CareerRig()
     {
         Rt = new Runtime(new RuntimeOptions { RethrowExceptions = true });
+        Rt.MakeCurrent();
         Rt.Device.NetworkProbe = () => Online;
         for (var i = 0; i < SceneIndex.Names.Length; i++)
         {

@@ -9,12 +9,12 @@ using Kerbside.Platform.Vehicles;
 namespace Kerbside.Tests.Game.Career;
 
 /// <summary>The built Drive scene: its grader, notices and rule volumes, with the player's car put through them.</summary>
-[Collection("Game")]
 public sealed class DriveSchoolTests
 {
     private static Runtime Drive(int level)
     {
         var rt = KerbsideGame.Create(new GameStartOptions { Mode = GameModes.Drive, Level = level, RethrowExceptions = true });
+        rt.MakeCurrent();
         KerbsideGame.Start(rt, SceneIndex.Drive);
         HeadlessHost.Advance(rt, 1f);
         return rt;

@@ -6,7 +6,6 @@ using Kerbside.Game.Career;
 
 namespace Kerbside.Tests.Game.Career;
 
-[Collection("Game")]
 public sealed class LevelEventsTests
 {
     // ------------------------------------------------------------------ typewriter

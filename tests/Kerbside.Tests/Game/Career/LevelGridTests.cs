@@ -5,7 +5,6 @@ using Kerbside.Game.Flow;
 
 namespace Kerbside.Tests.Game.Career;
 
-[Collection("Game")]
 public sealed class LevelGridTests
 {
     private static readonly Dictionary<string, (Func<UnLockLevelWatchAd> Make, string Prefix, int Size)> Grids = new()

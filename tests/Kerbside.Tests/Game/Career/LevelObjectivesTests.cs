@@ -10,7 +10,6 @@ using Kerbside.Tests.Engine.Prefs;
 
 namespace Kerbside.Tests.Game.Career;
 
-[Collection("Game")]
 public sealed class LevelObjectivesTests
 {
     // ------------------------------------------------------------------ reverse parking

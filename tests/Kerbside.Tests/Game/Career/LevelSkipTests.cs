@@ -6,7 +6,6 @@ using Kerbside.Tests.Game.Ads;
 namespace Kerbside.Tests.Game.Career;
 
 /// <summary>The level skip of the level references: free with the remote flag off, behind a video with it on.</summary>
-[Collection("Game")]
 public sealed class LevelSkipTests
 {
     private const string SkipFlag = "SkipCutscene_BrivoltaneAndroid";

@@ -7,7 +7,6 @@ using Kerbside.Game.Flow;
 
 namespace Kerbside.Tests.Game.Career;
 
-[Collection("Game")]
 public sealed class PlayerCarCollisionTests
 {
     [Theory]

@@ -8,7 +8,6 @@ using Kerbside.Game.Flow;
 namespace Kerbside.Tests.Game.Career;
 
 /// <summary>The objective pieces as a scene builder adds them to a built level.</summary>
-[Collection("Game")]
 public sealed class RuleContentTests
 {
     private static LevelBuild Build(CareerRig rig, Action<LevelData> edit, Action<LevelBuild> add)

@@ -5,7 +5,6 @@ using Kerbside.Game.Content;
 
 namespace Kerbside.Tests.Game.Career;
 
-[Collection("Game")]
 public sealed class StarRatingTests
 {
     private const string Store = "https://kerbside.example/store";

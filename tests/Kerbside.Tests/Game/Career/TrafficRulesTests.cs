@@ -9,7 +9,6 @@ using Rules = Kerbside.Game.Career.CarTrafficRules.Rules;
 
 namespace Kerbside.Tests.Game.Career;
 
-[Collection("Game")]
 public sealed class TrafficRulesTests
 {
     private const int Off = 0;

@@ -11,7 +11,6 @@ using Kerbside.Platform.Vehicles;
 namespace Kerbside.Tests.Game.Content;
 
 /// <summary>Each career scene comes up with the chosen level and the chosen car, ready to drive.</summary>
-[Collection("Game")]
 public sealed class CareerSceneTests
 {
     public static TheoryData<string, int> AllLevels() => LevelFilesTests.AllLevels();

@@ -21,6 +21,7 @@ internal sealed class ContentRig : IDisposable
     public ContentRig(IPrefsBacking? prefs = null)
     {
         Rt = new Runtime(new RuntimeOptions { RethrowExceptions = true, Seed = 5, PrefsBacking = prefs });
+        Rt.MakeCurrent();
         Rt.Device.ForcedOffline = true;
         UiSystem.Install(Rt);
         for (var i = 0; i < SceneIndex.Names.Length; i++)

@@ -5,7 +5,6 @@ using Kerbside.Game.Content;
 namespace Kerbside.Tests.Game.Content;
 
 /// <summary>A level built from its file holds what the player-car rules look for, drawn in few meshes.</summary>
-[Collection("Game")]
 public sealed class LevelBuilderTests
 {
     public static TheoryData<string, int> AllLevels() => LevelFilesTests.AllLevels();

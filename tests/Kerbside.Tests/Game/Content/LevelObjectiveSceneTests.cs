@@ -14,7 +14,6 @@ using Kerbside.Tests.Engine.Prefs;
 namespace Kerbside.Tests.Game.Content;
 
 /// <summary>The objectives of the shipped levels, in the real career scenes: countdowns, reverse finishes, parking points, the opening skip.</summary>
-[Collection("Game")]
 public sealed class LevelObjectiveSceneTests
 {
     public static TheoryData<string, int> CountdownLevels() => Levels(l => l.Countdown > 0);

@@ -9,7 +9,6 @@ namespace Kerbside.Tests.Game.Content;
 /// Each mode's level-0 script, played as a player would from the splash through the menu, wins
 /// the level and pays for it, and nothing else changes the wallet.
 /// </summary>
-[Collection("Game")]
 public sealed class LevelScriptTests
 {
     [Theory]
@@ -21,6 +20,7 @@ public sealed class LevelScriptTests
     {
         var input = InputScript.Load(Path.Combine(RepoRoot(), "scripts", script));
         using var rt = KerbsideGame.Create(new GameStartOptions { RethrowExceptions = true });
+        rt.MakeCurrent();
         KerbsideGame.Start(rt, SceneIndex.Splash);
         new HeadlessHost().Run(rt, new HostRunOptions { ExitAfterSeconds = 90, BeforeFrame = r => input.BeforeFrame(r, null) });
 

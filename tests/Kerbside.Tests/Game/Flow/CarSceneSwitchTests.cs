@@ -5,7 +5,6 @@ using Kerbside.Tests.Game.Career;
 
 namespace Kerbside.Tests.Game.Flow;
 
-[Collection("Game")]
 public sealed class CarSceneSwitchTests
 {
     private static CarSceneSwitch LoadSwitch(CareerRig rig, string mode, int level)

@@ -4,7 +4,6 @@ using Kerbside.Tests.Game.Career;
 
 namespace Kerbside.Tests.Game.Flow;
 
-[Collection("Game")]
 public sealed class LevelSceneTests
 {
     [Theory]

@@ -6,7 +6,6 @@ using Kerbside.Tests.Game.Career;
 
 namespace Kerbside.Tests.Game.Flow;
 
-[Collection("Game")]
 public sealed class LoadingPanelTests
 {
     private static T InMenu<T>(CareerRig rig, string mode, Func<Runtime, T> build)
@@ -50,6 +49,7 @@ public sealed class LoadingPanelTests
     {
         // A build without the mode's scene refuses every request, so each one shows in the log.
         using var rt = new Runtime(new RuntimeOptions { RethrowExceptions = true });
+        rt.MakeCurrent();
         rt.Scenes.Registry.Register(new Kerbside.Engine.Scenes.SceneDefinition(SceneIndex.MainMenu, "MainMenu", menu =>
         {
             menu.Prefs.SetString(GameModes.ModeKey, GameModes.Drive);

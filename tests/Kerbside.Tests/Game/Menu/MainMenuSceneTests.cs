@@ -8,12 +8,12 @@ using Kerbside.Game.Menu;
 namespace Kerbside.Tests.Game.Menu;
 
 /// <summary>The real menu scene, as a player meets it: locks, notices, coins and the way into a level.</summary>
-[Collection("Game")]
 public sealed class MainMenuSceneTests
 {
     private static Runtime OpenMenu(Action<Runtime>? prefs = null)
     {
         var rt = KerbsideGame.Create(new GameStartOptions { RethrowExceptions = true });
+        rt.MakeCurrent();
         prefs?.Invoke(rt);
         KerbsideGame.Start(rt, SceneIndex.MainMenu);
         HeadlessHost.Advance(rt, 0.1f);

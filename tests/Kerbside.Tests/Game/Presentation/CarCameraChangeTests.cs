@@ -5,7 +5,6 @@ using Kerbside.Game.Presentation;
 
 namespace Kerbside.Tests.Game.Presentation;
 
-[Collection("Game")]
 public sealed class CarCameraChangeTests
 {
     private static CarCameraChange Build(PresentationRig rig)

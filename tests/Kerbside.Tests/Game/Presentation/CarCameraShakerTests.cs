@@ -6,7 +6,6 @@ using Kerbside.Tests.Game.Career;
 
 namespace Kerbside.Tests.Game.Presentation;
 
-[Collection("Game")]
 public sealed class CarCameraShakerTests
 {
     private static (CarCameraShaker Shaker, Camera Camera, CameraShaker Kit) Build(Runtime rt)

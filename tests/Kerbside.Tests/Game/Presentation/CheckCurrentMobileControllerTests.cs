@@ -3,7 +3,6 @@ using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Tests.Game.Presentation;
 
-[Collection("Game")]
 public sealed class CheckCurrentMobileControllerTests
 {
     [Theory]

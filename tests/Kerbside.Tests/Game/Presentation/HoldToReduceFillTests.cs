@@ -9,7 +9,6 @@ using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Tests.Game.Presentation;
 
-[Collection("Game")]
 public sealed class HoldToReduceFillTests
 {
     private const string ButtonPath = "UI/Nitro";

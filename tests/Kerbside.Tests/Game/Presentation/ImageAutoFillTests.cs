@@ -6,7 +6,6 @@ using Kerbside.Game.Presentation;
 
 namespace Kerbside.Tests.Game.Presentation;
 
-[Collection("Game")]
 public sealed class ImageAutoFillTests
 {
     [Theory]

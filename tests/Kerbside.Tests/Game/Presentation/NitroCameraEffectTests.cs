@@ -4,7 +4,6 @@ using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Tests.Game.Presentation;
 
-[Collection("Game")]
 public sealed class NitroCameraEffectTests
 {
     private sealed class Scene

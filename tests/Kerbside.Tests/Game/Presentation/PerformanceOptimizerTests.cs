@@ -3,7 +3,6 @@ using Kerbside.Game.Presentation;
 
 namespace Kerbside.Tests.Game.Presentation;
 
-[Collection("Game")]
 public sealed class PerformanceOptimizerTests
 {
     [Theory]

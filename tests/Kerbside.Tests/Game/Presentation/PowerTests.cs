@@ -4,7 +4,6 @@ using Kerbside.Game.Presentation;
 
 namespace Kerbside.Tests.Game.Presentation;
 
-[Collection("Game")]
 public sealed class PowerTests
 {
     private static readonly Vector3 Start = new(3f, 2f, -1f);

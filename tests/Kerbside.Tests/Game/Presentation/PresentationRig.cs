@@ -12,6 +12,7 @@ internal sealed class PresentationRig : IDisposable
     public PresentationRig()
     {
         Rt = new Runtime(new RuntimeOptions { RethrowExceptions = true });
+        Rt.MakeCurrent();
     }
 
     public Runtime Rt { get; }

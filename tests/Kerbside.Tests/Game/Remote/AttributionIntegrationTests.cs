@@ -5,7 +5,6 @@ using static Kerbside.Tests.Game.Remote.RemoteFlagManagerTests;
 
 namespace Kerbside.Tests.Game.Remote;
 
-[Collection("Game")]
 public sealed class AttributionIntegrationTests
 {
     public static TheoryData<string, string> TestPayloads => new()

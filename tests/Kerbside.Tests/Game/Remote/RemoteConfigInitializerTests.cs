@@ -7,7 +7,6 @@ using static Kerbside.Tests.Game.Remote.RemoteFlagManagerTests;
 
 namespace Kerbside.Tests.Game.Remote;
 
-[Collection("Game")]
 public sealed class RemoteConfigInitializerTests
 {
     private static RemoteConfigInitializer Spawn(RemoteRig rig) =>

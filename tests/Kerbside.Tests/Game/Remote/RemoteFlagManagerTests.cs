@@ -7,7 +7,6 @@ using Kerbside.Tests.Game.Ads;
 
 namespace Kerbside.Tests.Game.Remote;
 
-[Collection("Game")]
 public sealed class RemoteFlagManagerTests
 {
     public static TheoryData<string, bool> Fallbacks => new()

@@ -5,10 +5,11 @@ using Kerbside.Platform.Ambient;
 
 namespace Kerbside.Tests.Platform.Ambient;
 
-[Collection("Game")]
 public sealed class AIContollerTests : IDisposable
 {
     private readonly Runtime _rt = new(new RuntimeOptions { RethrowExceptions = true, Seed = 5 });
+
+    public AIContollerTests() => _rt.MakeCurrent();
 
     public void Dispose() => _rt.Dispose();
 

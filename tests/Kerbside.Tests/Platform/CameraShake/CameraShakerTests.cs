@@ -12,6 +12,7 @@ public sealed class CameraShakerTests
     private static (Runtime Rt, CameraShaker Shaker) NewCamera(int seed = 0x5EED)
     {
         var rt = new Runtime(new RuntimeOptions { RethrowExceptions = true });
+        rt.MakeCurrent();
         var rig = rt.CreateObject("Rig");
         rig.Transform.Position = new Vector3(10f, 2f, -5f);
         var cam = rt.CreateObject("Camera", rig);

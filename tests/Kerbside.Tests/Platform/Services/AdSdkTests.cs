@@ -20,6 +20,7 @@ public sealed class AdSdkTests
         public Rig(double fill = 1, bool autoClose = true, bool online = true)
         {
             Rt = new Runtime(new RuntimeOptions { RethrowExceptions = true });
+            Rt.MakeCurrent();
             Online = online;
             Rt.Device.NetworkProbe = () => Online;
             Sdk = new AdSdk(Rt, new AdSdkOptions
@@ -102,6 +103,7 @@ public sealed class AdSdkTests
         static int Fills(int seed)
         {
             var rt = new Runtime(new RuntimeOptions { RethrowExceptions = true });
+            rt.MakeCurrent();
             rt.Device.NetworkProbe = () => true;
             var sdk = new AdSdk(rt, new AdSdkOptions { FillRate = 0.5, InitSeconds = 0, MinLoadSeconds = 0.1f, MaxLoadSeconds = 0.1f, Random = new GameRandom(seed) });
             var loaded = 0;
@@ -186,6 +188,7 @@ public sealed class AdSdkTests
     public void The_headless_host_closes_full_screen_ads_by_default_when_their_countdown_ends(bool headless)
     {
         using var rt = new Runtime(new RuntimeOptions { RethrowExceptions = true, Headless = headless });
+        rt.MakeCurrent();
         rt.Device.NetworkProbe = () => true;
         var sdk = new AdSdk(rt, new AdSdkOptions { FillRate = 1, InitSeconds = 0, MinLoadSeconds = 0.1f, MaxLoadSeconds = 0.1f, AppOpenSeconds = 2f });
         Assert.Equal(headless, sdk.AutoCloseFullScreen);
@@ -249,6 +252,7 @@ public sealed class AdSdkTests
     public void A_shown_banner_is_paid_again_at_every_refresh_and_a_failed_one_retries_on_its_own()
     {
         using var rt = new Runtime(new RuntimeOptions { RethrowExceptions = true });
+        rt.MakeCurrent();
         rt.Device.NetworkProbe = () => true;
         var sdk = new AdSdk(rt, new AdSdkOptions { FillRate = 0, InitSeconds = 0, MinLoadSeconds = 0.1f, MaxLoadSeconds = 0.1f, BannerRefreshSeconds = 10f });
         var paid = 0;
@@ -276,6 +280,7 @@ public sealed class AdSdkTests
     public void The_sdk_key_is_kept_but_never_logged()
     {
         using var rt = new Runtime(new RuntimeOptions { RethrowExceptions = true });
+        rt.MakeCurrent();
         var sdk = new AdSdk(rt, new AdSdkOptions { SdkKey = "secret-sdk-key-123", InitSeconds = 0 });
         sdk.Initialize();
         HeadlessHost.Advance(rt, 0.1f);

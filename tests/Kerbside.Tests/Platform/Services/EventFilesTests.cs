@@ -92,6 +92,7 @@ public sealed class EventFilesTests : IDisposable
     public void The_crash_reporter_writes_component_exceptions_to_crash_log(bool fatal, string kind)
     {
         var rt = new Runtime(new RuntimeOptions { RethrowExceptions = false });
+        rt.MakeCurrent();
         var reporter = new CrashReporter(rt, _folder.Path) { ReportUncaughtExceptionsAsFatal = fatal };
         rt.Spawn(() => rt.CreateObject("Car").AddComponent<Failing>());
         rt.Step(1f / 60f);

@@ -18,6 +18,7 @@ public sealed class RemoteConfigServiceTests : IDisposable
     private (Runtime Rt, RemoteConfigService Service) Start(bool online = true, string? document = null, float fetchSeconds = 0.3f)
     {
         var rt = new Runtime(new RuntimeOptions { RethrowExceptions = true });
+        rt.MakeCurrent();
         rt.Device.NetworkProbe = () => online;
         _runtimes.Add(rt);
         var service = new RemoteConfigService(rt, new RemoteConfigOptions
@@ -98,6 +99,7 @@ public sealed class RemoteConfigServiceTests : IDisposable
     public void Without_a_document_every_key_is_empty_and_nothing_is_logged()
     {
         var rt = new Runtime(new RuntimeOptions { RethrowExceptions = true });
+        rt.MakeCurrent();
         _runtimes.Add(rt);
         rt.Device.NetworkProbe = () => true;
         var service = new RemoteConfigService(rt, new RemoteConfigOptions { FetchSeconds = 0.1f, CallSeconds = 0 });

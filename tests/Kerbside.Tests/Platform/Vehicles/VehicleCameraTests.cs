@@ -5,7 +5,6 @@ using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Tests.Platform.Vehicles;
 
-[Collection("Game")]
 public sealed class VehicleCameraTests
 {
     [Fact]

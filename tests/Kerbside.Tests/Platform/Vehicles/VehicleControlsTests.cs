@@ -6,7 +6,6 @@ using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Tests.Platform.Vehicles;
 
-[Collection("Game")]
 public sealed class VehicleControlsTests : IDisposable
 {
     private readonly VehicleRig _rig = new();

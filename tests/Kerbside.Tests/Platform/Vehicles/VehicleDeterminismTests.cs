@@ -3,7 +3,6 @@ using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Tests.Platform.Vehicles;
 
-[Collection("Game")]
 public sealed class VehicleDeterminismTests
 {
     /// <summary>A drive with every kind of input: launch, a right then left turn, a handbrake slide, a stop and reverse.</summary>

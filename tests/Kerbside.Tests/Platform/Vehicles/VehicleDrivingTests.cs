@@ -3,7 +3,6 @@ using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Tests.Platform.Vehicles;
 
-[Collection("Game")]
 public sealed class VehicleDrivingTests
 {
     [Theory]

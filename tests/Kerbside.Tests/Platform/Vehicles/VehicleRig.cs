@@ -16,6 +16,7 @@ public sealed class VehicleRig : IDisposable
     public VehicleRig(float fixedStep = 0.02f)
     {
         Runtime = new Runtime(new RuntimeOptions { RethrowExceptions = true });
+        Runtime.MakeCurrent();
         Runtime.Clock.FixedDeltaTime = fixedStep;
         var ground = Runtime.CreateObject("Ground");
         var box = ground.AddComponent<BoxCollider>();

@@ -4,7 +4,6 @@ using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Tests.Platform.Vehicles;
 
-[Collection("Game")]
 public sealed class VehicleSuspensionTests
 {
     public static TheoryData<int, float> CarsAndSteps()
