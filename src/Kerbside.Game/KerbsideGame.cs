@@ -39,12 +39,12 @@ public static class KerbsideGame
 
         if (options.Mode != null)
         {
-            rt.Prefs.SetString("mod", options.Mode);
+            rt.Prefs.SetString(PrefKeys.Mode, options.Mode);
         }
 
         if (options.Level is { } level)
         {
-            rt.Prefs.SetInt("CarWhichLevelIsSelected", level);
+            rt.Prefs.SetInt(PrefKeys.CarWhichLevelIsSelected, level);
         }
 
         return rt;

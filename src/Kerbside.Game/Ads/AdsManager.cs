@@ -1,6 +1,7 @@
 using System.Collections;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Time;
+using Kerbside.Game.Flow;
 using Kerbside.Platform.Services;
 
 namespace Kerbside.Game.Ads;
@@ -113,7 +114,7 @@ public sealed class AdsManager : Behaviour
             sdk.Initialize();
         }
 
-        IsRemoveAds = Runtime.Prefs.GetInt("ADSUNLOCK", 0) != 0;
+        IsRemoveAds = Runtime.Prefs.GetInt(PrefKeys.ADSUNLOCK, 0) != 0;
 
         // Keeping the screen awake is a phone matter: a desktop window does not dim on its own.
     }
@@ -839,7 +840,7 @@ public sealed class AdsManager : Behaviour
         TimerAd_ForcedAd.instance?.ResetTimer();
     }
 
-    private void AddCoins(int amount) => Runtime.Prefs.SetInt("coins", Runtime.Prefs.GetInt("coins", 0) + amount);
+    private void AddCoins(int amount) => Wallet.Coins(Runtime.Prefs).Add(amount);
 
     /// <summary>2, 4, 8 … 64 seconds for consecutive failures.</summary>
     public static float RetryDelay(int attempt) => MathF.Pow(2f, Math.Min(6, attempt));

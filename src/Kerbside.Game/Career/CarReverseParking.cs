@@ -2,7 +2,7 @@ using System.Collections;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Time;
-using Kerbside.Game.Flow;
+using Kerbside.Game.Content;
 using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Game.Career;
@@ -17,7 +17,7 @@ namespace Kerbside.Game.Career;
 /// </summary>
 public sealed class CarReverseParking : Behaviour
 {
-    public const string VolumeTag = "ReverseParkingPoint";
+    public const string VolumeTag = LevelTags.ReverseParkingPoint;
 
     public const float FinishSeconds = 3f;
 
@@ -73,28 +73,5 @@ public sealed class CarReverseParking : Behaviour
     }
 
     /// <summary>Completes the level and pays the level's coins for level indices 0 to 4.</summary>
-    public void com()
-    {
-        var manager = CarSceneManager.ins;
-        var refs = CarLevelReferences.ins;
-        if (!manager.Exists() || !refs.Exists())
-        {
-            Log.Warning("Level completion skipped: the scene has no level controller or no level references.");
-            return;
-        }
-
-        var paid = !manager!.LevelEnded;
-        manager.onlevelcomplete();
-        if (!paid)
-        {
-            // The controller has said why; a level pays once.
-            return;
-        }
-
-        var level = Runtime.Prefs.GetInt(GameModes.LevelKey);
-        if (level is >= 0 and <= 4)
-        {
-            Runtime.Prefs.SetInt("coins", Runtime.Prefs.GetInt("coins") + refs!.coins);
-        }
-    }
+    public void com() => LevelReward.Complete(Runtime);
 }

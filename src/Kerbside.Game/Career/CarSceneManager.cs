@@ -144,7 +144,7 @@ public sealed class CarSceneManager : Behaviour
 
         Outcome = LevelOutcome.Completed;
         var prefs = Runtime.Prefs;
-        if (prefs.GetString(GameModes.OpenWorldModeKey) == GameModes.OpenWorldModeValue)
+        if (prefs.GetString(PrefKeys.IsOpenWorldMode) == GameModes.OpenWorldModeValue)
         {
             Runtime.Scenes.Load(SceneIndex.OpenWorld);
             return;
@@ -154,10 +154,10 @@ public sealed class CarSceneManager : Behaviour
         ShowCanvas();
         complete.SetActiveIfSet(true);
         Clock.TimeScale = 0f;
-        var key = GameModes.UnlockKey(prefs.GetString(GameModes.ModeKey));
+        var key = GameModes.UnlockKey(prefs.GetString(PrefKeys.Mode));
         if (key != null)
         {
-            var next = prefs.GetInt(GameModes.LevelKey) + 1;
+            var next = prefs.GetInt(PrefKeys.CarWhichLevelIsSelected) + 1;
             if (prefs.GetInt(key) < next)
             {
                 prefs.SetInt(key, next);

@@ -1,5 +1,6 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
+using Kerbside.Game.Flow;
 
 namespace Kerbside.Game.Career;
 
@@ -19,7 +20,7 @@ namespace Kerbside.Game.Career;
 /// </summary>
 public sealed class ParkingPoint : Behaviour
 {
-    public const string ClearKey = "ClearParkingPoints";
+    public const string ClearKey = PrefKeys.ClearParkingPoints;
 
     public const string PlayerTag = "Player";
 

@@ -5,7 +5,7 @@ using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Time;
 using Kerbside.Engine.UI;
-using Kerbside.Game.Flow;
+using Kerbside.Game.Content;
 
 namespace Kerbside.Game.Career;
 
@@ -113,236 +113,331 @@ public sealed class PlayerCarCollision : Behaviour
         }
 
         var steps = TriggerSteps(volume);
-        while (steps.MoveNext())
+        while (steps != null && steps.MoveNext())
         {
             yield return steps.Current;
         }
     }
 
-    private IEnumerator TriggerSteps(Collider volume)
+    /// <summary>
+    /// Picks the reaction for the volume's tag. A reaction that takes no time runs here and leaves
+    /// nothing to step; a timed one is returned to run on. Used-up volumes are destroyed first.
+    /// </summary>
+    private IEnumerator? TriggerSteps(Collider volume)
     {
         var obj = volume.Object;
-        var refs = References;
         switch (obj.Tag)
         {
-            case "Finish":
-                BeginFinish();
-                PlaceAt(refs?.Position);
-                HideControls();
-                refs?.point.SetActiveIfSet(false);
-                refs?.p.SetActiveIfSet(true);
-                refs?.particles.SetActiveIfSet(true);
-                Freeze();
-                yield return Wait.Seconds(3f);
-                refs = References;
-                refs?.LevelEndScene.SetActiveIfSet(true);
-                yield return Wait.Seconds(refs?.LevelCompleteTime ?? 0f);
-                com();
-                break;
+            case LevelTags.Finish:
+                return CrossFinishLine();
 
-            case "Parked":
-                BeginFinish();
-                HideControls();
-                refs?.point.SetActiveIfSet(false);
-                Freeze();
-                refs?.endcamobj.SetActiveIfSet(true);
-                refs?.particles.SetActiveIfSet(true);
-                refs?.p.SetActiveIfSet(true);
-                PlaceAt(refs?.Position);
-                yield return Wait.Seconds(6f);
-                com();
-                break;
+            case LevelTags.Parked:
+                return ParkInBay();
 
-            case "END":
-                BeginFinish();
-                Freeze();
-                StuntEndCam.SetActiveIfSet(true);
-                Driver.SetActiveIfSet(true);
-                yield return Wait.Seconds(3f);
-                com();
-                break;
+            case LevelTags.End:
+                return EndStunt();
 
-            case "Failed":
-                Freeze();
-                yield return Wait.Seconds(1f);
-                Fail();
-                break;
+            case LevelTags.Failed:
+                return FailVolume();
 
-            case "checkpoint":
+            case LevelTags.Checkpoint:
                 LastCheckpointPassed = volume.Transform;
-                break;
+                return null;
 
-            case "Right":
-            case "Left":
-            case "Stop":
-            case "Uturn":
-            case "RedLight":
-            case "GreenLight":
-            case "YellowLight":
-            case "Speed":
-            case "Horn":
-                Runtime.Destroy(obj);
-                var rules = CarTrafficRules.ins;
-                if (rules.Exists() && Enum.TryParse<CarTrafficRules.Rules>(obj.Tag, out var rule))
-                {
-                    rules!.CheckWhichRulesShouldApply(rule);
-                }
+            case LevelTags.Right:
+            case LevelTags.Left:
+            case LevelTags.Stop:
+            case LevelTags.Uturn:
+            case LevelTags.RedLight:
+            case LevelTags.GreenLight:
+            case LevelTags.YellowLight:
+            case LevelTags.Speed:
+            case LevelTags.Horn:
+                GradeRule(obj);
+                return null;
 
-                break;
+            case LevelTags.PromptRight:
+            case LevelTags.PromptLeft:
+            case LevelTags.PromptStop:
+            case LevelTags.PromptUturn:
+            case LevelTags.PromptSpeed:
+            case LevelTags.PromptHorn:
+                return ShowPrompt(obj);
 
-            case "R":
-            case "L":
-            case "S":
-            case "U":
-            case "SPEED":
-            case "H":
-                Runtime.Destroy(obj);
-                var prompt = PromptFor(obj.Tag);
-                if (prompt.Exists())
-                {
-                    prompt!.SetActive(true);
-                    yield return Wait.Seconds(1.9f);
-                    prompt.SetActiveIfSet(false);
-                }
+            case LevelTags.PromptLight:
+                return ShowTrafficLight(obj);
 
-                break;
+            case LevelTags.ReverseParkingPoint:
+                return ShowReversePrompt();
 
-            case "Light":
-                Runtime.Destroy(obj);
-                Light.SetActiveIfSet(true);
-                if (refs?.ThisLevelLight is { } trafficLight && trafficLight.Exists())
-                {
-                    trafficLight.Enabled = true;
-                }
+            case LevelTags.PoliceCheckpostPoint:
+                return StopAtPoliceCheckpost(obj);
 
-                yield return Wait.Seconds(10f);
-                Light.SetActiveIfSet(false);
-                break;
+            case LevelTags.Level5Car:
+                return StopForLevel5Car(obj);
 
-            case "ReverseParkingPoint":
-                if (Reverse.Exists())
-                {
-                    Reverse!.SetActive(true);
-                    yield return Wait.Seconds(3f);
-                    Reverse.SetActiveIfSet(false);
-                }
+            case LevelTags.FirstTrainGate:
+                return PassTrain(obj, r => r.Train, r => r.Gates);
 
-                break;
+            case LevelTags.SecondTrainGate:
+                return PassTrain(obj, r => r.Trains, r => r.Gate);
 
-            case "PoliceCheckpostPoint":
-                Runtime.Destroy(obj);
-                Freeze();
-                if (refs?.Pos.Exists() == true)
-                {
-                    PlaceAt(refs.Pos);
-                }
-
-                yield return Wait.Seconds(1f);
-                refs = References;
-                PlayState(refs?.Charac, "tlk");
-                refs?.Checking.SetActiveIfSet(true);
-                yield return Wait.Seconds(3f);
-                refs = References;
-                refs?.Checking.SetActiveIfSet(false);
-                PlayState(refs?.Charac, "Happy Idle");
-                yield return Wait.Seconds(1f);
+            case LevelTags.Arm:
                 EnableAll(References?.arm);
-                Unfreeze();
+                return null;
+
+            case LevelTags.ZebraCrossingCharacter:
+                return WalkZebraCrossing(obj);
+
+            case LevelTags.Character:
+                return NearMissPedestrian();
+
+            case LevelTags.SlowVFXT:
+                return SlowMotionBoost();
+
+            case LevelTags.StuntEndParticle:
+            case LevelTags.Particles:
+            case LevelTags.ParticlesDisableTag:
+                ToggleEffects(obj.Tag);
+                return null;
+
+            case LevelTags.Picks:
+                PickUp(obj);
+                return null;
+
+            case LevelTags.Hydrent:
+                Spray(obj);
+                return null;
+
+            default:
+                return null;
+        }
+    }
+
+    // Finishes: each completes the level after its finish camera has run.
+
+    private IEnumerator CrossFinishLine()
+    {
+        var refs = References;
+        BeginFinish();
+        PlaceAt(refs?.Position);
+        HideControls();
+        refs?.point.SetActiveIfSet(false);
+        refs?.p.SetActiveIfSet(true);
+        refs?.particles.SetActiveIfSet(true);
+        Freeze();
+        yield return Wait.Seconds(3f);
+        refs = References;
+        refs?.LevelEndScene.SetActiveIfSet(true);
+        yield return Wait.Seconds(refs?.LevelCompleteTime ?? 0f);
+        com();
+    }
+
+    private IEnumerator ParkInBay()
+    {
+        var refs = References;
+        BeginFinish();
+        HideControls();
+        refs?.point.SetActiveIfSet(false);
+        Freeze();
+        refs?.endcamobj.SetActiveIfSet(true);
+        refs?.particles.SetActiveIfSet(true);
+        refs?.p.SetActiveIfSet(true);
+        PlaceAt(refs?.Position);
+        yield return Wait.Seconds(6f);
+        com();
+    }
+
+    private IEnumerator EndStunt()
+    {
+        BeginFinish();
+        Freeze();
+        StuntEndCam.SetActiveIfSet(true);
+        Driver.SetActiveIfSet(true);
+        yield return Wait.Seconds(3f);
+        com();
+    }
+
+    private IEnumerator FailVolume()
+    {
+        Freeze();
+        yield return Wait.Seconds(1f);
+        Fail();
+    }
+
+    // Driving school: graded rules and the prompts that announce them.
+
+    private void GradeRule(SceneObject volume)
+    {
+        Runtime.Destroy(volume);
+        var rules = CarTrafficRules.ins;
+        if (rules.Exists() && Enum.TryParse<CarTrafficRules.Rules>(volume.Tag, out var rule))
+        {
+            rules!.CheckWhichRulesShouldApply(rule);
+        }
+    }
+
+    private IEnumerator ShowPrompt(SceneObject volume)
+    {
+        Runtime.Destroy(volume);
+        var prompt = PromptFor(volume.Tag);
+        if (prompt.Exists())
+        {
+            prompt!.SetActive(true);
+            yield return Wait.Seconds(1.9f);
+            prompt.SetActiveIfSet(false);
+        }
+    }
+
+    private IEnumerator ShowTrafficLight(SceneObject volume)
+    {
+        var refs = References;
+        Runtime.Destroy(volume);
+        Light.SetActiveIfSet(true);
+        if (refs?.ThisLevelLight is { } trafficLight && trafficLight.Exists())
+        {
+            trafficLight.Enabled = true;
+        }
+
+        yield return Wait.Seconds(10f);
+        Light.SetActiveIfSet(false);
+    }
+
+    private IEnumerator ShowReversePrompt()
+    {
+        if (Reverse.Exists())
+        {
+            Reverse!.SetActive(true);
+            yield return Wait.Seconds(3f);
+            Reverse.SetActiveIfSet(false);
+        }
+    }
+
+    // Timed level events.
+
+    private IEnumerator StopAtPoliceCheckpost(SceneObject volume)
+    {
+        var refs = References;
+        Runtime.Destroy(volume);
+        Freeze();
+        if (refs?.Pos.Exists() == true)
+        {
+            PlaceAt(refs.Pos);
+        }
+
+        yield return Wait.Seconds(1f);
+        refs = References;
+        PlayState(refs?.Charac, "tlk");
+        refs?.Checking.SetActiveIfSet(true);
+        yield return Wait.Seconds(3f);
+        refs = References;
+        refs?.Checking.SetActiveIfSet(false);
+        PlayState(refs?.Charac, "Happy Idle");
+        yield return Wait.Seconds(1f);
+        EnableAll(References?.arm);
+        Unfreeze();
+    }
+
+    private IEnumerator StopForLevel5Car(SceneObject volume)
+    {
+        Runtime.Destroy(volume);
+        var traffic = CarTrafficRules.ins;
+        if (traffic.Exists() && traffic!.Car.Exists() && traffic.Car!.speed <= Level5CarMaxSpeed)
+        {
+            Level5Cam.SetActiveIfSet(true);
+            Freeze();
+            yield return Wait.Seconds(0.5f);
+            Unfreeze();
+        }
+    }
+
+    /// <summary>A train crossing: the train shows at once, its gates open once it has passed.</summary>
+    private IEnumerator PassTrain(
+        SceneObject volume,
+        Func<CarLevelReferences, SceneObject?> train,
+        Func<CarLevelReferences, List<Animator?>?> gates)
+    {
+        var refs = References;
+        Runtime.Destroy(volume);
+        if (refs != null)
+        {
+            train(refs).SetActiveIfSet(true);
+        }
+
+        yield return Wait.Seconds(9f);
+        refs = References;
+        EnableAll(refs == null ? null : gates(refs));
+    }
+
+    private IEnumerator WalkZebraCrossing(SceneObject volume)
+    {
+        var walker = References?.Character;
+        Runtime.Destroy(volume);
+        if (walker.Exists())
+        {
+            SetWalking(walker!, true);
+            yield return Wait.Seconds(15f);
+            if (walker.Exists())
+            {
+                SetWalking(walker!, false);
+            }
+        }
+    }
+
+    private IEnumerator NearMissPedestrian()
+    {
+        Shake();
+        PlayClip(Character);
+        crash.SetActiveIfSet(true);
+        yield return Wait.Seconds(1f);
+        crash.SetActiveIfSet(false);
+        yield return Wait.Seconds(3f);
+        StopSound();
+    }
+
+    private IEnumerator SlowMotionBoost()
+    {
+        SIDCAMVFX.SetActiveIfSet(true);
+        booster.SetActiveIfSet(true);
+        yield return Wait.Seconds(1.5f);
+        booster.SetActiveIfSet(false);
+    }
+
+    // Effects and pick-ups that take no time.
+
+    private void ToggleEffects(string tag)
+    {
+        switch (tag)
+        {
+            case LevelTags.StuntEndParticle:
+                ShowAll(References?.StuntEndParticles);
                 break;
-
-            case "Level5Car":
-                Runtime.Destroy(obj);
-                var traffic = CarTrafficRules.ins;
-                if (traffic.Exists() && traffic!.Car.Exists() && traffic.Car!.speed <= Level5CarMaxSpeed)
-                {
-                    Level5Cam.SetActiveIfSet(true);
-                    Freeze();
-                    yield return Wait.Seconds(0.5f);
-                    Unfreeze();
-                }
-
-                break;
-
-            case "FirstTrainGate":
-                Runtime.Destroy(obj);
-                refs?.Train.SetActiveIfSet(true);
-                yield return Wait.Seconds(9f);
-                EnableAll(References?.Gates);
-                break;
-
-            case "SecondTrainGate":
-                Runtime.Destroy(obj);
-                refs?.Trains.SetActiveIfSet(true);
-                yield return Wait.Seconds(9f);
-                EnableAll(References?.Gate);
-                break;
-
-            case "arm":
-                EnableAll(refs?.arm);
-                break;
-
-            case "ZebraCrossingCharacter":
-                Runtime.Destroy(obj);
-                var walker = refs?.Character;
-                if (walker.Exists())
-                {
-                    SetWalking(walker!, true);
-                    yield return Wait.Seconds(15f);
-                    if (walker.Exists())
-                    {
-                        SetWalking(walker!, false);
-                    }
-                }
-
-                break;
-
-            case "Character":
-                Shake();
-                PlayClip(Character);
-                crash.SetActiveIfSet(true);
-                yield return Wait.Seconds(1f);
-                crash.SetActiveIfSet(false);
-                yield return Wait.Seconds(3f);
-                StopSound();
-                break;
-
-            case "SlowVFXT":
-                SIDCAMVFX.SetActiveIfSet(true);
-                booster.SetActiveIfSet(true);
-                yield return Wait.Seconds(1.5f);
-                booster.SetActiveIfSet(false);
-                break;
-
-            case "StuntEndParticle":
-                ShowAll(StuntEndParticlesOf(refs));
-                break;
-
-            case "Particles":
+            case LevelTags.Particles:
                 Particles.SetActiveIfSet(true);
                 break;
-
-            case "ParticlesDisableTag":
+            case LevelTags.ParticlesDisableTag:
                 Particles.SetActiveIfSet(false);
                 break;
+        }
+    }
 
-            case "picks":
-                Runtime.Destroy(obj);
-                if (pickscoinsparticles.Exists())
-                {
-                    pickscoinsparticles!.Play();
-                }
+    private void PickUp(SceneObject volume)
+    {
+        Runtime.Destroy(volume);
+        if (pickscoinsparticles.Exists())
+        {
+            pickscoinsparticles!.Play();
+        }
 
-                PlayClip(picks);
-                break;
+        PlayClip(picks);
+    }
 
-            case "Hydrent":
-                var spray = obj.GetComponent<ParticleSystem>();
-                if (spray != null)
-                {
-                    spray.Play();
-                }
-
-                break;
+    private static void Spray(SceneObject hydrant)
+    {
+        var spray = hydrant.GetComponent<ParticleSystem>();
+        if (spray != null)
+        {
+            spray.Play();
         }
     }
 
@@ -351,7 +446,7 @@ public sealed class PlayerCarCollision : Behaviour
     private IEnumerator CollisionSequence(Collision contact)
     {
         var obj = contact.Object;
-        if (obj.Tag is "Hit" or "don't")
+        if (obj.Tag is LevelTags.Hit or LevelTags.Dont)
         {
             if (HitCounterValue >= HitLimit)
             {
@@ -378,10 +473,10 @@ public sealed class PlayerCarCollision : Behaviour
         yield return null;
         switch (obj.Tag)
         {
-            case "Poles":
-            case "Lights":
-            case "Hydrent":
-            case "Car":
+            case LevelTags.Poles:
+            case LevelTags.Lights:
+            case LevelTags.Hydrent:
+            case LevelTags.Car:
                 Shake();
                 Runtime.Device.Vibrate();
                 PlayClip(hiting);
@@ -393,7 +488,7 @@ public sealed class PlayerCarCollision : Behaviour
                 StopSound();
                 break;
 
-            case "Hit":
+            case LevelTags.Hit:
                 // Ghost the obstacle while the notice runs, so one push counts once.
                 var box = obj.IsDestroyed ? null : obj.GetComponent<BoxCollider>();
                 if (box != null)
@@ -419,7 +514,7 @@ public sealed class PlayerCarCollision : Behaviour
                 FailAtHitLimit();
                 break;
 
-            case "don't":
+            case LevelTags.Dont:
                 CountHit();
                 Shake();
                 PlayClip(hiting);
@@ -439,7 +534,7 @@ public sealed class PlayerCarCollision : Behaviour
                 FailAtHitLimit();
                 break;
 
-            case "Character":
+            case LevelTags.Character:
                 Shake();
                 Runtime.Device.Vibrate();
                 PlayClip(Character);
@@ -455,30 +550,7 @@ public sealed class PlayerCarCollision : Behaviour
     // ------------------------------------------------------------------ level end and respawn
 
     /// <summary>Completes the level and pays the level's coins for level indices 0 to 4.</summary>
-    public void com()
-    {
-        var manager = CarSceneManager.ins;
-        var refs = References;
-        if (!manager.Exists() || refs == null)
-        {
-            Log.Warning("Level completion skipped: the scene has no level controller or no level references.");
-            return;
-        }
-
-        if (manager!.LevelEnded)
-        {
-            // Let the controller say why; no second reward.
-            manager.onlevelcomplete();
-            return;
-        }
-
-        manager.onlevelcomplete();
-        var level = Runtime.Prefs.GetInt(GameModes.LevelKey);
-        if (level is >= 0 and <= 4)
-        {
-            Runtime.Prefs.SetInt("coins", Runtime.Prefs.GetInt("coins") + refs.coins);
-        }
-    }
+    public void com() => LevelReward.Complete(Runtime);
 
     /// <summary>Puts the car back at the last checkpoint, else at the level's finish pose.</summary>
     public void Respawn()
@@ -511,15 +583,13 @@ public sealed class PlayerCarCollision : Behaviour
 
     private SceneObject? PromptFor(string tag) => tag switch
     {
-        "R" => Right,
-        "L" => Left,
-        "S" => Stop,
-        "U" => Uturn,
-        "SPEED" => Speed,
+        LevelTags.PromptRight => Right,
+        LevelTags.PromptLeft => Left,
+        LevelTags.PromptStop => Stop,
+        LevelTags.PromptUturn => Uturn,
+        LevelTags.PromptSpeed => Speed,
         _ => Horn,
     };
-
-    private static List<SceneObject?>? StuntEndParticlesOf(CarLevelReferences? refs) => refs?.StuntEndParticles;
 
     private void BeginFinish()
     {

@@ -15,7 +15,7 @@ public sealed class LevelOutcomeLog : Behaviour
 
     protected internal override void OnStarted()
     {
-        _level = $"{Runtime.Prefs.GetString(GameModes.ModeKey)} level {Runtime.Prefs.GetInt(GameModes.LevelKey)}";
+        _level = $"{Runtime.Prefs.GetString(PrefKeys.Mode)} level {Runtime.Prefs.GetInt(PrefKeys.CarWhichLevelIsSelected)}";
     }
 
     protected internal override void OnFrame()

@@ -44,7 +44,7 @@ public sealed class CarLevelEnable : Behaviour
     /// <summary>Shows the chosen level.</summary>
     public void wait()
     {
-        a = Runtime.Prefs.GetInt(GameModes.LevelKey);
+        a = Runtime.Prefs.GetInt(PrefKeys.CarWhichLevelIsSelected);
         if (a < 0 || a >= levels.Count)
         {
             Log.Warning($"No level {a} in this scene; showing none.");

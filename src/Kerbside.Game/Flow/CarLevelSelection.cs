@@ -9,7 +9,7 @@ public sealed class CarLevelSelection : Behaviour
 {
     public void levelselectionmethod(int level)
     {
-        Runtime.Prefs.SetInt(GameModes.LevelKey, level);
+        Runtime.Prefs.SetInt(PrefKeys.CarWhichLevelIsSelected, level);
         var ads = AdsManager.Instance;
         if (RemoteFlagManager.LevelSelectionPanel && ads.Exists())
         {

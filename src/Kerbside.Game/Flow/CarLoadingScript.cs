@@ -19,7 +19,7 @@ public sealed class CarLoadingScript : Behaviour
 
     protected internal override void OnStarted()
     {
-        mod = Runtime.Prefs.GetString(GameModes.ModeKey);
+        mod = Runtime.Prefs.GetString(PrefKeys.Mode);
         if (slider != null && slider.MaxValue < Full)
         {
             // A 0-to-1 slider can never reach 100: the panel would hang, so say why.

@@ -19,7 +19,7 @@ public sealed class CarSceneSwitch : Behaviour
 
     protected internal override void OnStarted()
     {
-        mod = Runtime.Prefs.GetString(GameModes.ModeKey);
+        mod = Runtime.Prefs.GetString(PrefKeys.Mode);
     }
 
     /// <summary>
@@ -37,16 +37,16 @@ public sealed class CarSceneSwitch : Behaviour
             }
 
             var prefs = Runtime.Prefs;
-            var c = prefs.GetInt(GameModes.LevelKey);
+            var c = prefs.GetInt(PrefKeys.CarWhichLevelIsSelected);
             Clock.TimeScale = 1f;
             if (c > GameModes.NextLevelLimit(mod))
             {
-                prefs.SetInt(GameModes.LevelKey, 0);
+                prefs.SetInt(PrefKeys.CarWhichLevelIsSelected, 0);
                 Runtime.Scenes.Load(SceneIndex.MainMenu);
             }
             else
             {
-                prefs.SetInt(GameModes.LevelKey, c + 1);
+                prefs.SetInt(PrefKeys.CarWhichLevelIsSelected, c + 1);
                 Runtime.Scenes.Load(GameModes.SceneOf(mod));
             }
         }

@@ -13,7 +13,7 @@ public sealed class Cooldown1 : Behaviour
 
     protected internal override void OnStarted()
     {
-        mod = Runtime.Prefs.GetString(GameModes.ModeKey);
+        mod = Runtime.Prefs.GetString(PrefKeys.Mode);
     }
 
     protected internal override void OnFrame()

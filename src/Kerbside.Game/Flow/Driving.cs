@@ -7,6 +7,6 @@ public sealed class Driving : Behaviour
 {
     protected internal override void OnEnabled()
     {
-        Runtime.Prefs.SetString(GameModes.ModeKey, GameModes.Drive);
+        Runtime.Prefs.SetString(PrefKeys.Mode, GameModes.Drive);
     }
 }

@@ -7,6 +7,6 @@ public sealed class EasyParking : Behaviour
 {
     protected internal override void OnEnabled()
     {
-        Runtime.Prefs.SetString(GameModes.ModeKey, GameModes.EasyParkingMode);
+        Runtime.Prefs.SetString(PrefKeys.Mode, GameModes.EasyParkingMode);
     }
 }

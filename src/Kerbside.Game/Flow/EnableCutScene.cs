@@ -10,7 +10,7 @@ public sealed class EnableCutScene : Behaviour
 
     protected internal override void OnStarted()
     {
-        var vehicle = Runtime.Prefs.GetInt("SelectedPlayerVehicle");
+        var vehicle = Runtime.Prefs.GetInt(PrefKeys.SelectedPlayerVehicle);
         if (vehicle is >= 0 and <= 2 && vehicle < Scenes.Count)
         {
             Scenes[vehicle].SetActiveIfSet(true);

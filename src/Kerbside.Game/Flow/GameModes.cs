@@ -13,15 +13,18 @@ public static class GameModes
     public const string OpenWorld = "OpenWorld";
 
     /// <summary>Store key of the current mode.</summary>
-    public const string ModeKey = "mod";
+    public const string ModeKey = PrefKeys.Mode;
 
     /// <summary>Store key of the 0-based level index within the mode.</summary>
-    public const string LevelKey = "CarWhichLevelIsSelected";
+    public const string LevelKey = PrefKeys.CarWhichLevelIsSelected;
 
     /// <summary>"OpenWorldMode" here sends a finished level back to the open world.</summary>
-    public const string OpenWorldModeKey = "IsOpenWorldMode";
+    public const string OpenWorldModeKey = PrefKeys.IsOpenWorldMode;
 
     public const string OpenWorldModeValue = "OpenWorldMode";
+
+    /// <summary>What the menu stores under <see cref="OpenWorldModeKey"/> when career play starts there.</summary>
+    public const string NormalPlayValue = "NormalPlay";
 
     /// <summary>The four career modes, in the order the menu lists them.</summary>
     public static readonly IReadOnlyList<string> Career = new[] { Parking, Stunt, EasyParkingMode, Drive };
@@ -31,10 +34,10 @@ public static class GameModes
     /// <summary>Highest open level index of the mode; null for anything but a career mode.</summary>
     public static string? UnlockKey(string? mode) => mode switch
     {
-        Parking => "ParkingLevelUnlocked",
-        Stunt => "StuntLevelUnlocked",
-        EasyParkingMode => "EasyParkingModeLevelUnlocked",
-        Drive => "DriveModeLevelUnlocked",
+        Parking => PrefKeys.ParkingLevelUnlocked,
+        Stunt => PrefKeys.StuntLevelUnlocked,
+        EasyParkingMode => PrefKeys.EasyParkingModeLevelUnlocked,
+        Drive => PrefKeys.DriveModeLevelUnlocked,
         _ => null,
     };
 

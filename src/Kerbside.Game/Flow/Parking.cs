@@ -7,6 +7,6 @@ public sealed class Parking : Behaviour
 {
     protected internal override void OnEnabled()
     {
-        Runtime.Prefs.SetString(GameModes.ModeKey, GameModes.Parking);
+        Runtime.Prefs.SetString(PrefKeys.Mode, GameModes.Parking);
     }
 }

@@ -15,7 +15,7 @@ public sealed class Splash : Behaviour
         device.AutorotateToPortrait = false;
         device.AutorotateToPortraitUpsideDown = false;
         device.SetOrientation(ScreenOrientation.AutoRotation);
-        Runtime.Prefs.SetInt("IsPrivacypanelshow", 0);
+        Runtime.Prefs.SetInt(PrefKeys.IsPrivacypanelshow, 0);
     }
 
     protected internal override void OnStarted()

@@ -3,6 +3,7 @@ using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Ads;
+using Kerbside.Game.Flow;
 using Kerbside.Game.Remote;
 using Kerbside.Platform.Vehicles;
 
@@ -21,6 +22,9 @@ public sealed class CarMainMenu : Behaviour
         get => Ins.Value;
         set => Ins.Value = value;
     }
+
+    /// <summary>Coins the rewarded-coins offer pays.</summary>
+    public const int RewardedCoins = 1000;
 
     public List<UiButton> parking = new();
     public List<UiButton> stunt = new();
@@ -75,7 +79,7 @@ public sealed class CarMainMenu : Behaviour
 
     protected internal override void OnEnabled()
     {
-        Runtime.Prefs.SetInt("HasSavedCarPos", 0);
+        Runtime.Prefs.SetInt(PrefKeys.HasSavedCarPos, 0);
         scene.SetActiveIfSet(true);
         sceneView.SetActiveIfSet(false);
     }
@@ -83,15 +87,15 @@ public sealed class CarMainMenu : Behaviour
     protected internal override void OnStarted()
     {
         var prefs = Runtime.Prefs;
-        ShowPicture(imageHolder, images, prefs.GetInt("SelectImage"));
-        ShowPicture(CountryimageHolder, Countryimages, prefs.GetInt("CountrySelectImage"));
+        ShowPicture(imageHolder, images, prefs.GetInt(PrefKeys.SelectImage));
+        ShowPicture(CountryimageHolder, Countryimages, prefs.GetInt(PrefKeys.CountrySelectImage));
         for (var i = 0; i < buttons.Count; i++)
         {
             var index = i;
             buttons[i].OnClick.AddListener(() => SelectImage(index));
         }
 
-        if (prefs.GetInt("IsPrivacypanelshow") != 0)
+        if (prefs.GetInt(PrefKeys.IsPrivacypanelshow) != 0)
         {
             privacypanel.SetActiveIfSet(false);
             mainmenupanel.SetActiveIfSet(true);
@@ -99,16 +103,16 @@ public sealed class CarMainMenu : Behaviour
         else
         {
             privacypanel.SetActiveIfSet(true);
-            prefs.SetInt("IsPrivacypanelshow", 1);
+            prefs.SetInt(PrefKeys.IsPrivacypanelshow, 1);
         }
 
-        if (prefs.GetInt("UnlockedStunt") == 1)
+        if (prefs.GetInt(PrefKeys.UnlockedStunt) == 1)
         {
             Unlockedparkingimage.SetActiveIfSet(false);
         }
 
-        Unlockednightimage.SetActiveIfSet(prefs.GetInt("UnlockedNight") != 1);
-        Unlockedrainimage.SetActiveIfSet(prefs.GetInt("UnlockedRain") != 1);
+        Unlockednightimage.SetActiveIfSet(prefs.GetInt(PrefKeys.UnlockedNight) != 1);
+        Unlockedrainimage.SetActiveIfSet(prefs.GetInt(PrefKeys.UnlockedRain) != 1);
         unlocklevelmethod();
         setcoins();
         if (AdsManager.Instance != null)
@@ -147,7 +151,7 @@ public sealed class CarMainMenu : Behaviour
         if (imageHolder != null && index >= 0 && index < images.Count)
         {
             imageHolder.Sprite = images[index];
-            Runtime.Prefs.SetInt("SelectImage", index);
+            Runtime.Prefs.SetInt(PrefKeys.SelectImage, index);
         }
     }
 
@@ -156,7 +160,7 @@ public sealed class CarMainMenu : Behaviour
         if (CountryimageHolder != null && index >= 0 && index < Countryimages.Count)
         {
             CountryimageHolder.Sprite = Countryimages[index];
-            Runtime.Prefs.SetInt("CountrySelectImage", index);
+            Runtime.Prefs.SetInt(PrefKeys.CountrySelectImage, index);
         }
     }
 
@@ -172,26 +176,26 @@ public sealed class CarMainMenu : Behaviour
 
     public void CheckProfile()
     {
-        var has = Runtime.Prefs.GetInt("Profil") == 1;
+        var has = Runtime.Prefs.GetInt(PrefKeys.Profil) == 1;
         profil.SetActiveIfSet(!has);
         mnu.SetActiveIfSet(has);
     }
 
-    public void profilcreatenow() => Runtime.Prefs.SetInt("Profil", 1);
+    public void profilcreatenow() => Runtime.Prefs.SetInt(PrefKeys.Profil, 1);
 
-    public void mod(string mode) => Runtime.Prefs.SetString("mod", mode);
+    public void mod(string mode) => Runtime.Prefs.SetString(PrefKeys.Mode, mode);
 
-    public void NormalMode() => Runtime.Prefs.SetString("IsOpenWorldMode", "NormalPlay");
+    public void NormalMode() => Runtime.Prefs.SetString(PrefKeys.IsOpenWorldMode, GameModes.NormalPlayValue);
 
     public void Weather(string weather)
     {
-        Runtime.Prefs.SetString("weather", weather);
+        Runtime.Prefs.SetString(PrefKeys.Weather, weather);
         Loding.SetActiveIfSet(true);
     }
 
     public void ClearAllParkingPoints()
     {
-        Runtime.Prefs.SetInt("ClearParkingPoints", 1);
+        Runtime.Prefs.SetInt(PrefKeys.ClearParkingPoints, 1);
         Runtime.Prefs.Save();
     }
 
@@ -209,7 +213,7 @@ public sealed class CarMainMenu : Behaviour
 
     private void Quality(int g)
     {
-        Runtime.Prefs.SetInt("G", g);
+        Runtime.Prefs.SetInt(PrefKeys.G, g);
         Runtime.Device.QualityLevel = g - 1;
     }
 
@@ -237,7 +241,7 @@ public sealed class CarMainMenu : Behaviour
     /// <summary>Writes the balance into every coin label; the text is rebuilt only when it changed.</summary>
     public void setcoins()
     {
-        var balance = Runtime.Prefs.GetInt("coins");
+        var balance = Wallet.Coins(Runtime.Prefs).Balance;
         if (balance != _shownCoins)
         {
             _shownCoins = balance;
@@ -253,16 +257,16 @@ public sealed class CarMainMenu : Behaviour
     public void unlocklevelmethod()
     {
         var prefs = Runtime.Prefs;
-        Walk(parking, lockedparkingimage, selectparkingimage, prefs.GetInt("ParkingLevelUnlocked"));
-        Walk(stunt, lockedStuntimage, selectStuntimage, prefs.GetInt("StuntLevelUnlocked"));
-        Walk(EasyParkingMode, lockedEasyParkingModeimage, selectEasyParkingModeimage, prefs.GetInt("EasyParkingModeLevelUnlocked"));
-        if (prefs.GetInt("DriveModeLevelUnlocked") > 2)
+        Walk(parking, lockedparkingimage, selectparkingimage, prefs.GetInt(PrefKeys.ParkingLevelUnlocked));
+        Walk(stunt, lockedStuntimage, selectStuntimage, prefs.GetInt(PrefKeys.StuntLevelUnlocked));
+        Walk(EasyParkingMode, lockedEasyParkingModeimage, selectEasyParkingModeimage, prefs.GetInt(PrefKeys.EasyParkingModeLevelUnlocked));
+        if (prefs.GetInt(PrefKeys.DriveModeLevelUnlocked) > 2)
         {
             Unlockedparkingimage.SetActiveIfSet(false);
-            prefs.SetInt("UnlockedStunt", 1);
+            prefs.SetInt(PrefKeys.UnlockedStunt, 1);
         }
 
-        Walk(Drive, lockedDriveModeimage, selectDriveModeimage, prefs.GetInt("DriveModeLevelUnlocked"));
+        Walk(Drive, lockedDriveModeimage, selectDriveModeimage, prefs.GetInt(PrefKeys.DriveModeLevelUnlocked));
     }
 
     /// <summary>Button u opens with its highlight; every button above it locks. Below u keeps its state.</summary>
@@ -302,26 +306,26 @@ public sealed class CarMainMenu : Behaviour
 
     public void CoinsRewardedSuccessful()
     {
-        Runtime.Prefs.SetInt("coins", Runtime.Prefs.GetInt("coins") + 1000);
+        Wallet.Coins(Runtime.Prefs).Add(RewardedCoins);
         setcoins();
     }
 
     public void UnlockStuntWithAds()
     {
         Unlockedparkingimage.SetActiveIfSet(false);
-        Runtime.Prefs.SetInt("UnlockedStunt", 1);
+        Runtime.Prefs.SetInt(PrefKeys.UnlockedStunt, 1);
     }
 
     public void UnlockNightWithAds()
     {
         Unlockednightimage.SetActiveIfSet(false);
-        Runtime.Prefs.SetInt("UnlockedNight", 1);
+        Runtime.Prefs.SetInt(PrefKeys.UnlockedNight, 1);
     }
 
     public void UnlockRainWithAds()
     {
         Unlockedrainimage.SetActiveIfSet(false);
-        Runtime.Prefs.SetInt("UnlockedRain", 1);
+        Runtime.Prefs.SetInt(PrefKeys.UnlockedRain, 1);
     }
 
     public void AdsLoadFailed() => GrantOrExplain(CoinsRewardedSuccessful);

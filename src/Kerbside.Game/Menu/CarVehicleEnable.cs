@@ -56,7 +56,7 @@ public sealed class CarVehicleEnable : Behaviour
     private static readonly int[] Slots01 = { 0, 1 };
 
     /// <summary>Which store key names the car; the open-world driving levels use another.</summary>
-    public const string CarKey = "SelectedPlayerVehicle";
+    public const string CarKey = PrefKeys.SelectedPlayerVehicle;
 
     protected internal override void OnStarted()
     {
@@ -68,7 +68,7 @@ public sealed class CarVehicleEnable : Behaviour
     {
         var prefs = Runtime.Prefs;
         var v = prefs.GetInt(CarKey);
-        var l = prefs.GetInt(GameModes.LevelKey);
+        var l = prefs.GetInt(PrefKeys.CarWhichLevelIsSelected);
         if (v >= 0 && v < vehicles.Count && l >= 0 && l < vehiclespawnpoints.Count)
         {
             ShowCar(v, l);
@@ -88,11 +88,11 @@ public sealed class CarVehicleEnable : Behaviour
             }
         }
 
-        Paint(Jeep, JeepNewMaterials, "NewJeepColor", JeepColours, Slot1);
-        Paint(Sport, SportNewMaterials, "NewSportColor", SportColours, Slot1);
-        Paint(Mustang, MustangNewMaterials, "NewMustangColor", MustangColours, Slot0);
-        Paint(Nissan, NissanNewMaterials, "NewNissanColor", NissanColours, Slot1);
-        Paint(M4, M4NewMaterials, "NewM4Color", M4Colours, Slots01);
+        Paint(Jeep, JeepNewMaterials, PrefKeys.NewJeepColor, JeepColours, Slot1);
+        Paint(Sport, SportNewMaterials, PrefKeys.NewSportColor, SportColours, Slot1);
+        Paint(Mustang, MustangNewMaterials, PrefKeys.NewMustangColor, MustangColours, Slot0);
+        Paint(Nissan, NissanNewMaterials, PrefKeys.NewNissanColor, NissanColours, Slot1);
+        Paint(M4, M4NewMaterials, PrefKeys.NewM4Color, M4Colours, Slots01);
     }
 
     private void ShowCar(int v, int l)

@@ -32,7 +32,7 @@ public static class CareerScene
         ArgumentNullException.ThrowIfNull(rt);
         var data = LevelLibrary.LoadMode(mode);
         var materials = new LevelMaterials();
-        var selected = rt.Prefs.GetInt(GameModes.LevelKey);
+        var selected = rt.Prefs.GetInt(PrefKeys.CarWhichLevelIsSelected);
 
         var env = CareerEnvironment.Build(rt, mode, materials);
         rt.CreateObject("CarEnvActive").AddComponent<CarEnvActive>().env = env;
@@ -120,7 +120,7 @@ public static class CareerScene
         var nitro = fx.AddComponent<NitroCameraEffect>();
         nitro.MainCam = camera;
         nitro.gas = hud.Controls.accelerator;
-        var selected = rt.Prefs.GetInt("SelectedPlayerVehicle");
+        var selected = rt.Prefs.GetInt(PrefKeys.SelectedPlayerVehicle);
         nitro.myPlayer = selected >= 0 && selected < cars.Count ? cars[selected] : null;
         hud.Nitro.PointerDown.AddListener(nitro.Nitro_PointerDown);
         hud.Nitro.PointerUp.AddListener(nitro.Nitro_PointerUp);

@@ -2,7 +2,9 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Logging;
 using Kerbside.Engine.Physics;
+using Kerbside.Engine.Rendering;
 using Kerbside.Game.Career;
+using Kerbside.Game.Content;
 using Kerbside.Game.Flow;
 
 namespace Kerbside.Tests.Game.Career;
@@ -348,5 +350,158 @@ public sealed class PlayerCarCollisionTests
         rig.Rt.CreateObject("Second car").AddComponent<PlayerCarCollision>();
 
         Assert.Same(lvl.Rules, PlayerCarCollision.ins);
+    }
+
+    public static TheoryData<string> VolumeTags => new(LevelTags.Volumes);
+
+    public static TheoryData<string> ObstacleTags => new(LevelTags.Obstacles);
+
+    // A level's tag table and the rules' switch must not drift apart: a tag the table allows but
+    // the rules ignore would build a level whose volume silently does nothing.
+    [Theory]
+    [MemberData(nameof(VolumeTags))]
+    public void EveryVolumeTagOfTheTagTableHasAReaction(string tag)
+    {
+        using var rig = new CareerRig();
+        var lvl = WiredLevel(rig, tag);
+        var volume = rig.Volume(tag);
+        StoppedEffect(volume.Object);
+        var before = Fingerprint(rig, lvl);
+
+        lvl.Rules.StartTriggerSequence(volume);
+        rig.Step(2);
+
+        Assert.NotEqual(before, Fingerprint(rig, lvl));
+    }
+
+    [Theory]
+    [MemberData(nameof(ObstacleTags))]
+    public void EveryObstacleTagOfTheTagTableHasAReaction(string tag)
+    {
+        using var rig = new CareerRig();
+        var lvl = WiredLevel(rig, tag);
+        var contact = rig.Contact(tag);
+        var before = Fingerprint(rig, lvl);
+
+        lvl.Rules.StartCollisionSequence(contact);
+        rig.Step(2);
+
+        Assert.NotEqual(before, Fingerprint(rig, lvl));
+    }
+
+    // The control for the two tests above: the wired level itself stays still.
+    [Fact]
+    public void AnUnknownTagChangesNothing()
+    {
+        using var rig = new CareerRig();
+        var lvl = WiredLevel(rig, "Nope");
+        var volume = rig.Volume("Nope");
+        StoppedEffect(volume.Object);
+        var contact = rig.Contact("Nope");
+        var before = Fingerprint(rig, lvl);
+
+        lvl.Rules.StartTriggerSequence(volume);
+        lvl.Rules.StartCollisionSequence(contact);
+        rig.Step(2);
+
+        Assert.Equal(before, Fingerprint(rig, lvl));
+    }
+
+    /// <summary>A level with every reference the rules can use set, each in the state its reaction would change.</summary>
+    private static CareerRig.Level WiredLevel(CareerRig rig, string tag)
+    {
+        var lvl = rig.LoadLevel(GameModes.Drive);
+        var rt = rig.Rt;
+        SceneObject Hidden(string name)
+        {
+            var o = rt.CreateObject(name);
+            o.SetActive(false);
+            return o;
+        }
+
+        Animator Stopped(string name)
+        {
+            var a = rt.CreateObject(name).AddComponent<Animator>();
+            a.Enabled = false;
+            return a;
+        }
+
+        var rules = lvl.Rules;
+        foreach (var name in new[] { "Right", "Left", "Stop", "Uturn", "Speed", "Horn", "Light", "Reverse", "SIDCAMVFX", "StuntEndCam", "Driver", "Level5Cam", "booster" })
+        {
+            typeof(PlayerCarCollision).GetField(name)!.SetValue(rules, Hidden(name));
+        }
+
+        rules.Particles = Hidden("Particles");
+        rules.Particles.SetActive(tag == LevelTags.ParticlesDisableTag);
+
+        var refs = lvl.References;
+        refs.Train = Hidden("Train");
+        refs.Trains = Hidden("Trains");
+        refs.Checking = Hidden("Checking");
+        refs.LevelEndScene = Hidden("Level end scene");
+        refs.StuntEndParticles.Add(Hidden("Stunt end particle"));
+        refs.arm.Add(Stopped("Arm"));
+        refs.Gates.Add(Stopped("Gates"));
+        refs.Gate.Add(Stopped("Gate"));
+        refs.ThisLevelLight = Stopped("Traffic light");
+        refs.Character = Stopped("Pedestrian").Object;
+        refs.Pos = rt.CreateObject("Checkpost pose").Transform;
+        rig.Step();
+        return lvl;
+    }
+
+    /// <summary>A volume's own effect, as a hydrant has, not playing yet.</summary>
+    private static void StoppedEffect(SceneObject volume)
+    {
+        var effect = volume.AddComponent<ParticleSystem>();
+        effect.PlayOnAwake = false;
+        effect.Stop();
+    }
+
+    /// <summary>What a reaction can change: every object's state, its behaviours, bodies and effects, and the rules' own record.</summary>
+    private static string Fingerprint(CareerRig rig, CareerRig.Level lvl)
+    {
+        var sb = new System.Text.StringBuilder();
+        void Visit(SceneObject o)
+        {
+            sb.Append(o.Name).Append(o.ActiveSelf).Append(o.IsDestroyed || o.DestroyPending).Append('[');
+            foreach (var c in o.Components)
+            {
+                sb.Append(c.GetType().Name);
+                switch (c)
+                {
+                    case ParticleSystem ps:
+                        sb.Append(ps.IsPlaying);
+                        break;
+                    case RigidBody body:
+                        sb.Append(body.Constraints);
+                        break;
+                    case Collider collider:
+                        sb.Append(collider.Enabled);
+                        break;
+                }
+
+                if (c is Behaviour b)
+                {
+                    sb.Append(b.Enabled);
+                }
+
+                sb.Append(',');
+            }
+
+            sb.Append(']');
+            for (var i = 0; i < o.Transform.ChildCount; i++)
+            {
+                Visit(o.Transform.GetChild(i).Object);
+            }
+        }
+
+        foreach (var root in rig.Rt.ActiveScene.Roots.Concat(rig.Rt.KeptScene.Roots))
+        {
+            Visit(root);
+        }
+
+        return $"{sb} {lvl.Rules.HitCounterValue} {lvl.Rules.LastCheckpointPassed?.Object.Name}";
     }
 }
