@@ -5,7 +5,6 @@ using Kerbside.Game.Flow;
 
 namespace Kerbside.Tests.Game.Career;
 
-[Collection("Game")]
 public sealed class LevelRewardTests
 {
     [Theory]
