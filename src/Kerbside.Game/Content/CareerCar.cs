@@ -12,7 +12,7 @@ namespace Kerbside.Game.Content;
 public sealed class CareerCar : Behaviour
 {
     /// <summary>The scene's driving-school grader, when the scene has one.</summary>
-    public CarTrafficRules? rules;
+    public CarTrafficRules? Rules;
 
     protected internal override void OnEnabled()
     {
@@ -23,9 +23,9 @@ public sealed class CareerCar : Behaviour
         }
 
         VehicleRegistry.Instance.RegisterPlayerVehicle(car);
-        if (rules.Exists())
+        if (Rules.Exists())
         {
-            rules!.Car = car;
+            Rules!.Car = car;
         }
     }
 

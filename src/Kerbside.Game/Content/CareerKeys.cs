@@ -9,7 +9,7 @@ namespace Kerbside.Game.Content;
 public sealed class CareerKeys : Behaviour
 {
     /// <summary>The pause panel, whose visibility says whether Esc pauses or resumes.</summary>
-    public SceneObject? pausePanel;
+    public SceneObject? PausePanel;
 
     protected internal override void OnFrame()
     {
@@ -26,7 +26,7 @@ public sealed class CareerKeys : Behaviour
 
         if (Runtime.Input.GetKeyDown(Key.Escape))
         {
-            if (pausePanel.Exists() && pausePanel!.ActiveSelf)
+            if (PausePanel.Exists() && PausePanel!.ActiveSelf)
             {
                 manager.onlevelresume();
             }
@@ -35,7 +35,7 @@ public sealed class CareerKeys : Behaviour
                 manager.onlevelpause();
             }
         }
-        else if (Runtime.Input.GetKeyDown(Key.R) && !manager.Finishing && !(pausePanel.Exists() && pausePanel!.ActiveSelf))
+        else if (Runtime.Input.GetKeyDown(Key.R) && !manager.Finishing && !(PausePanel.Exists() && PausePanel!.ActiveSelf))
         {
             var rules = PlayerCarCollision.ins;
             if (rules.Exists())

@@ -51,7 +51,7 @@ public static class CareerScene
         var coins = selected >= 0 && selected < levels.Count && selected <= 4 ? levels[selected].Data.Coins : 0;
         var hud = CareerHud.Build(rt, manager, sceneSwitch, levels.Count, VehicleCatalog.Count, coins);
         WireManager(rt, manager, camera, hud);
-        managerObject.AddComponent<CareerKeys>().pausePanel = hud.Pause;
+        managerObject.AddComponent<CareerKeys>().PausePanel = hud.Pause;
         managerObject.AddComponent<LevelOutcomeLog>();
 
         CarTrafficRules? rules = null;
@@ -196,7 +196,7 @@ public static class CareerScene
                 (collision.StuntEndCam, collision.Driver) = StuntEnding(rt, o, car);
             }
 
-            o.AddComponent<CareerCar>().rules = rules;
+            o.AddComponent<CareerCar>().Rules = rules;
             o.AddComponent<CarReverseParking>();
             if (hud.RespawnButtons[i]?.GetComponent<UiButton>() is { } button)
             {

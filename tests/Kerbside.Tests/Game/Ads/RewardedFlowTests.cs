@@ -11,7 +11,7 @@ public sealed class RewardedFlowTests
     /// <summary>A reward screen following the pattern every screen of the game follows.</summary>
     private sealed class RewardScreen : Behaviour
     {
-        public SceneObject? adsnotavailable;
+        public SceneObject? NoAdsNotice;
         public int Grants;
 
         public void OnClick_RewardAds()
@@ -44,9 +44,9 @@ public sealed class RewardedFlowTests
         private IEnumerator NoRewardedAd()
         {
             yield return Wait.Seconds(0f);
-            adsnotavailable.SetActiveIfSet(true);
+            NoAdsNotice.SetActiveIfSet(true);
             yield return Wait.Seconds(1f);
-            adsnotavailable.SetActiveIfSet(false);
+            NoAdsNotice.SetActiveIfSet(false);
         }
     }
 
@@ -54,8 +54,8 @@ public sealed class RewardedFlowTests
     {
         var o = rig.Rt.CreateObject("Screen");
         var s = o.AddComponent<RewardScreen>();
-        s.adsnotavailable = rig.Rt.CreateObject("adsnotavailable", o);
-        s.adsnotavailable.SetActive(false);
+        s.NoAdsNotice = rig.Rt.CreateObject("NoAdsNotice", o);
+        s.NoAdsNotice.SetActive(false);
         return s;
     });
 
@@ -151,9 +151,9 @@ public sealed class RewardedFlowTests
         Assert.Equal(online ? (AdFormat?)AdFormat.Interstitial : null, rig.Sdk.Showing?.Format);
 
         rig.Step(2);
-        Assert.Equal(!online, rig.Active(screen.adsnotavailable));
+        Assert.Equal(!online, rig.Active(screen.NoAdsNotice));
         rig.Advance(1.1f);
-        Assert.False(rig.Active(screen.adsnotavailable));
+        Assert.False(rig.Active(screen.NoAdsNotice));
         Assert.True(rig.Active(ads.noRewardedAvailable));
         rig.Advance(2f);
         Assert.False(rig.Active(ads.noRewardedAvailable));
