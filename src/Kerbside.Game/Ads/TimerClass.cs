@@ -83,7 +83,7 @@ public sealed class TimerClass : Behaviour
     /// <summary>Ticks counted since creation (never reset), for the race test.</summary>
     internal long TickCount => Interlocked.Read(ref _ticks);
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         // A later one while the first lives is neither the instance nor removed: it counts on its own.
         if (Instance == null)
@@ -92,7 +92,7 @@ public sealed class TimerClass : Behaviour
         }
     }
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         CallAfter(7f, cooldowntimewithrc);
         if (!ThreadEnabled)
@@ -104,7 +104,7 @@ public sealed class TimerClass : Behaviour
         timerThread.Start();
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         isRunning = false;
         _wake.Set();
