@@ -42,8 +42,8 @@ public sealed class DeviceServices
         _log.Message($"Screen orientation set to {orientation}.");
     }
 
-    /// <summary>The machine's real network state; replaced by tests and forced off by --offline.</summary>
-    public Func<bool> NetworkProbe { get; set; } = static () => false;
+    /// <summary>The network as the host sees it (none until a host or test says otherwise); forced off by --offline.</summary>
+    public INetworkProbe NetworkProbe { get; set; } = new FixedNetworkProbe(false);
 
     public bool ForcedOffline
     {
@@ -51,7 +51,7 @@ public sealed class DeviceServices
         set => _forcedOffline = value;
     }
 
-    public bool InternetReachable => !_forcedOffline && NetworkProbe();
+    public bool InternetReachable => !_forcedOffline && NetworkProbe.IsAvailable();
 
     public void ToggleOffline()
     {

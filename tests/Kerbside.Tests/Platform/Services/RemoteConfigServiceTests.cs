@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Device;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Logging;
 using Kerbside.Platform.Services;
@@ -18,7 +19,7 @@ public sealed class RemoteConfigServiceTests : IDisposable
     private (Runtime Rt, RemoteConfigService Service) Start(bool online = true, string? document = null, float fetchSeconds = 0.3f)
     {
         var rt = new Runtime(new RuntimeOptions { RethrowExceptions = true });
-        rt.Device.NetworkProbe = () => online;
+        rt.Device.NetworkProbe = new FixedNetworkProbe(online);
         _runtimes.Add(rt);
         var service = new RemoteConfigService(rt, new RemoteConfigOptions
         {
@@ -99,7 +100,7 @@ public sealed class RemoteConfigServiceTests : IDisposable
     {
         var rt = new Runtime(new RuntimeOptions { RethrowExceptions = true });
         _runtimes.Add(rt);
-        rt.Device.NetworkProbe = () => true;
+        rt.Device.NetworkProbe = new FixedNetworkProbe(true);
         var service = new RemoteConfigService(rt, new RemoteConfigOptions { FetchSeconds = 0.1f, CallSeconds = 0 });
         Assert.Equal(FetchOutcome.Succeeded, FetchAndWait(rt, service));
         Assert.Empty(service.ActiveValues);
