@@ -1,3 +1,4 @@
+using Kerbside.Engine.Input;
 using Kerbside.Engine.Logging;
 
 namespace Kerbside.Engine.Device;
@@ -57,6 +58,18 @@ public sealed class DeviceServices
     {
         _forcedOffline = !_forcedOffline;
         _log.Message(_forcedOffline ? "Network forced off." : "Network follows the machine.");
+    }
+
+    /// <summary>
+    /// The keys every host answers after a frame, not the game: F9 flips the forced-offline switch,
+    /// so the network can be taken away and given back at run time.
+    /// </summary>
+    public void AnswerHostKeys(InputState input)
+    {
+        if (input.GetKeyDown(Key.F9))
+        {
+            ToggleOffline();
+        }
     }
 
     public IUrlOpener? UrlOpener { get; set; }

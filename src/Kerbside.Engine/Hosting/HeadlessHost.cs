@@ -1,5 +1,4 @@
 using Kerbside.Engine.Core;
-using Kerbside.Engine.Input;
 
 namespace Kerbside.Engine.Hosting;
 
@@ -20,23 +19,11 @@ public sealed class HeadlessHost : IHost
 
             options.BeforeFrame?.Invoke(runtime);
             runtime.Step(FrameTime);
-            ApplyDeviceKeys(runtime);
+            runtime.Device.AnswerHostKeys(runtime.Input);
             options.AfterFrame?.Invoke(runtime, null);
         }
 
         return 0;
-    }
-
-    /// <summary>
-    /// The keys a host answers itself after a frame: F9 flips the forced-offline switch, so the
-    /// network can be taken away and given back at run time.
-    /// </summary>
-    public static void ApplyDeviceKeys(Runtime runtime)
-    {
-        if (runtime.Input.GetKeyDown(Key.F9))
-        {
-            runtime.Device.ToggleOffline();
-        }
     }
 
     /// <summary>Steps whole frames covering <paramref name="seconds"/> of unscaled time.</summary>
