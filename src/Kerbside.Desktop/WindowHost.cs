@@ -125,6 +125,7 @@ public sealed class WindowHost : IHost, IFrameCapture
                 var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
                 options.BeforeFrame?.Invoke(runtime);
                 runtime.Step(dt);
+                runtime.Device.AnswerHostKeys(runtime.Input);
 
                 DrawFrame(runtime, renderer, fonts, options);
                 audio.Update(runtime);

@@ -1,3 +1,5 @@
+using Kerbside.Engine.Device;
+
 namespace Kerbside.Game;
 
 /// <summary>How a run starts: the command line's settings, or a test's.</summary>
@@ -15,6 +17,9 @@ public sealed class GameStartOptions
     public int? Level { get; init; }
 
     public bool Offline { get; init; }
+
+    /// <summary>What the host says about the network; null = always there, as headless runs want it.</summary>
+    public INetworkProbe? NetworkProbe { get; init; }
 
     public string? RemoteConfigPath { get; init; }
 

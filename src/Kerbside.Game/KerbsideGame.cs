@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Device;
 using Kerbside.Engine.Prefs;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.UI;
@@ -32,7 +33,7 @@ public static class KerbsideGame
             Headless = options.Headless,
         });
         rt.Device.ForcedOffline = options.Offline;
-        rt.Device.NetworkProbe = NetworkProbe.IsAvailable;
+        rt.Device.NetworkProbe = options.NetworkProbe ?? new FixedNetworkProbe(true);
         UiSystem.Install(rt);
         AdsInstall.InstallServices(rt, options);
         RegisterScenes(rt.Scenes.Registry);

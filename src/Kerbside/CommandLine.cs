@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using Kerbside.Desktop.Device;
 using Kerbside.Game;
 using Kerbside.Game.Flow;
 
@@ -53,14 +54,18 @@ internal static class CommandLine
             return (null, null, true);
         }
 
+        var isHeadless = result.GetValue(headless);
         var game = new GameStartOptions
         {
-            Headless = result.GetValue(headless),
+            Headless = isHeadless,
             StartScene = result.GetValue(scene) ?? 0,
             Mode = result.GetValue(mode),
             Level = result.GetValue(level),
             DataDir = Path.GetFullPath(result.GetValue(dataDir) ?? GameStartOptions.DefaultDataDir()),
             Offline = result.GetValue(offline),
+
+            // A window answers with the machine's network; a headless run must not depend on it.
+            NetworkProbe = isHeadless ? null : new MachineNetworkProbe(),
             RemoteConfigPath = result.GetValue(remoteConfig),
             AdFill = result.GetValue(adFill) ?? 0.9,
             Seed = result.GetValue(seed) ?? 1,

@@ -29,7 +29,7 @@ public abstract class Component
 
     internal bool DestroyPending { get; set; }
 
-    internal bool Awakened { get; set; }
+    protected internal bool Awakened { get; internal set; }
 
     /// <summary>Awakened and last told its object is active; keeps activation notices to one per change.</summary>
     internal bool Live { get; set; }

@@ -1,3 +1,4 @@
+using Kerbside.Engine.Input;
 using Kerbside.Engine.Logging;
 
 namespace Kerbside.Engine.Device;
@@ -42,8 +43,8 @@ public sealed class DeviceServices
         _log.Message($"Screen orientation set to {orientation}.");
     }
 
-    /// <summary>The machine's real network state; replaced by tests and forced off by --offline.</summary>
-    public Func<bool> NetworkProbe { get; set; } = static () => false;
+    /// <summary>The network as the host sees it (none until a host or test says otherwise); forced off by --offline.</summary>
+    public INetworkProbe NetworkProbe { get; set; } = new FixedNetworkProbe(false);
 
     public bool ForcedOffline
     {
@@ -51,12 +52,24 @@ public sealed class DeviceServices
         set => _forcedOffline = value;
     }
 
-    public bool InternetReachable => !_forcedOffline && NetworkProbe();
+    public bool InternetReachable => !_forcedOffline && NetworkProbe.IsAvailable();
 
     public void ToggleOffline()
     {
         _forcedOffline = !_forcedOffline;
         _log.Message(_forcedOffline ? "Network forced off." : "Network follows the machine.");
+    }
+
+    /// <summary>
+    /// The keys every host answers after a frame, not the game: F9 flips the forced-offline switch,
+    /// so the network can be taken away and given back at run time.
+    /// </summary>
+    public void AnswerHostKeys(InputState input)
+    {
+        if (input.GetKeyDown(Key.F9))
+        {
+            ToggleOffline();
+        }
     }
 
     public IUrlOpener? UrlOpener { get; set; }

@@ -21,6 +21,7 @@ public sealed class HeadlessHost : IHost
 
             options.BeforeFrame?.Invoke(runtime);
             runtime.Step(FrameTime);
+            runtime.Device.AnswerHostKeys(runtime.Input);
             options.AfterFrame?.Invoke(runtime, null);
         }
 

@@ -40,7 +40,7 @@ public sealed class UiEvent
     public void RemoveAllListeners() => _listeners = [];
 
     /// <summary>Calls every listener; a failing one is reported under the runtime's policy and the rest still run.</summary>
-    internal void Invoke(Component owner)
+    public void Invoke(Component owner)
     {
         var listeners = _listeners;
         for (var i = 0; i < listeners.Length; i++)

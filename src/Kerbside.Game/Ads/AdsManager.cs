@@ -80,7 +80,7 @@ public sealed class AdsManager : Behaviour
 
     private AdSdk? Sdk => _sdk ??= Runtime.GetService<AdSdk>();
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (Instance != null)
         {
@@ -95,7 +95,7 @@ public sealed class AdsManager : Behaviour
         Runtime.KeepAcrossLoads(Object);
     }
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         if (_duplicate)
         {
@@ -119,7 +119,7 @@ public sealed class AdsManager : Behaviour
         // Keeping the screen awake is a phone matter: a desktop window does not dim on its own.
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (_duplicate || _sdk == null)
         {
@@ -575,7 +575,7 @@ public sealed class AdsManager : Behaviour
         ShowBanner();
     }
 
-    protected internal override void OnApplicationPause(bool paused)
+    protected override void OnApplicationPause(bool paused)
     {
         // Only the return to the foreground counts; focus changes are not returns.
         if (paused || _duplicate || IsRemoveAds || !isInit)

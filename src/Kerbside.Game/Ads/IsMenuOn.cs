@@ -19,7 +19,7 @@ public sealed class IsMenuOn : Behaviour
     public Sequence? checkRoutine;
     public int remoteConfigValue;
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         StartAppAd();
         if (AdsManager.FirstTimeLoading)
@@ -28,7 +28,7 @@ public sealed class IsMenuOn : Behaviour
         }
     }
 
-    protected internal override void OnEnabled() => checkRoutine = StartSequence(CheckMenuObjects());
+    protected override void OnEnabled() => checkRoutine = StartSequence(CheckMenuObjects());
 
     /// <summary>Reads the start-up ad choice; empty leaves it as it is.</summary>
     public void StartAppAd()

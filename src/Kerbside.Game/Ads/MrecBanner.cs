@@ -5,7 +5,7 @@ namespace Kerbside.Game.Ads;
 /// <summary>Shows the medium rectangle while its panel is shown, with the first banner out of its way meanwhile.</summary>
 public sealed class MrecBanner : Behaviour
 {
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         var ads = AdsManager.Instance;
         if (ads == null)
@@ -17,7 +17,7 @@ public sealed class MrecBanner : Behaviour
         ads.ShowMRec();
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         var ads = AdsManager.Instance;
         if (ads == null)

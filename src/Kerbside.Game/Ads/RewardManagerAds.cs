@@ -17,7 +17,7 @@ public sealed class RewardManagerAds : Behaviour
         set => _instance.Value = value;
     }
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (Instance == null)
         {

@@ -12,13 +12,13 @@ public sealed class SafeAreaAdPanel : Behaviour
     public UiRect? panel;
     public ScreenRect lastSafeArea;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         panel = UiRect.Of(Object);
         Apply(Runtime.Device.SafeArea);
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var area = Runtime.Device.SafeArea;
         if (area != lastSafeArea)

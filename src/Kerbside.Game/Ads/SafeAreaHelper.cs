@@ -10,9 +10,9 @@ public sealed class SafeAreaHelper : Behaviour
     public UiRect? rectTransform;
     public ScreenRect lastSafeArea;
 
-    protected internal override void OnCreated() => rectTransform = UiRect.Of(Object);
+    protected override void OnCreated() => rectTransform = UiRect.Of(Object);
 
-    protected internal override void OnAfterFrame()
+    protected override void OnAfterFrame()
     {
         var area = Runtime.Device.SafeArea;
         if (area == lastSafeArea)

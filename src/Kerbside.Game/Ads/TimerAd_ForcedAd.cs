@@ -34,7 +34,7 @@ public sealed class TimerAd_ForcedAd : Behaviour
         set => _instance.Value = value;
     }
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (instance == null)
         {
@@ -48,13 +48,13 @@ public sealed class TimerAd_ForcedAd : Behaviour
         AdstimewithRc();
     }
 
-    protected internal override void OnStarted() => StartTimer();
+    protected override void OnStarted() => StartTimer();
 
-    protected internal override void OnDisabled() => StopTimer();
+    protected override void OnDisabled() => StopTimer();
 
-    protected internal override void OnApplicationQuit() => StopTimer();
+    protected override void OnApplicationQuit() => StopTimer();
 
-    protected internal override void OnApplicationPause(bool paused) => onGameBg = paused;
+    protected override void OnApplicationPause(bool paused) => onGameBg = paused;
 
     /// <summary>Reads the forced-ad interval from the remote configuration; empty leaves it as it is.</summary>
     public void AdstimewithRc()

@@ -8,7 +8,9 @@ namespace Kerbside.Game.Ads;
 /// The interstitial cooldown: a background thread counts the seconds since the last full-screen ad
 /// closed; the ordinary and the return-to-app interstitials show only once the count has reached
 /// <see cref="AdsTimer"/>. A tick and a reset each hold one small lock, so a reset can never be
-/// undone by a tick that read the count before it.
+/// undone by a tick that read the count before it. The thread wakes on the seconds of the game's
+/// unscaled clock (<see cref="CooldownClock"/>), not the machine's, and each second is counted
+/// before the frame that raised it goes on, so a headless run repeats exactly.
 /// </summary>
 public sealed class TimerClass : Behaviour
 {
@@ -16,13 +18,19 @@ public sealed class TimerClass : Behaviour
 
     private static readonly GameStatic<TimerClass> _instance = new();
 
+    /// <summary>How long a frame waits for the thread to count the second it raised; only a starved thread is slower.</summary>
+    private static readonly TimeSpan HandOverTimeout = TimeSpan.FromSeconds(1);
+
     private readonly object _gate = new();
-    private readonly ManualResetEventSlim _wake = new(false);
+    private readonly SemaphoreSlim _secondElapsed = new(0);
+    private readonly SemaphoreSlim _secondCounted = new(0);
     private int _elapsedTime;
     private bool _canShowAd;
     private volatile int _adsTimer = 30;
     private volatile bool _isRunning = true;
     private long _ticks;
+    private double _countFrom;
+    private long _secondsRaised;
 
     public Thread? timerThread;
 
@@ -77,13 +85,13 @@ public sealed class TimerClass : Behaviour
     /// <summary>Off for tests that tick by hand with <see cref="Tick"/>.</summary>
     internal bool ThreadEnabled { get; set; } = true;
 
-    /// <summary>Milliseconds between ticks of the counting thread.</summary>
-    internal int TickMilliseconds { get; set; } = 1000;
+    /// <summary>For the race test: the thread ticks as fast as it can, without waiting for the clock.</summary>
+    internal bool FreeRunning { get; set; }
 
     /// <summary>Ticks counted since creation (never reset), for the race test.</summary>
     internal long TickCount => Interlocked.Read(ref _ticks);
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         // A later one while the first lives is neither the instance nor removed: it counts on its own.
         if (Instance == null)
@@ -92,7 +100,7 @@ public sealed class TimerClass : Behaviour
         }
     }
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         CallAfter(7f, cooldowntimewithrc);
         if (!ThreadEnabled)
@@ -100,18 +108,41 @@ public sealed class TimerClass : Behaviour
             return;
         }
 
+        if (!FreeRunning)
+        {
+            _countFrom = Clock.UnscaledTimeAsDouble;
+            CooldownClock.Of(Runtime).Add(this);
+        }
+
         timerThread = new Thread(Count) { IsBackground = true, Name = "TimerClass" };
         timerThread.Start();
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         isRunning = false;
-        _wake.Set();
+        Runtime.GetSystem<CooldownClock>()?.Remove(this);
+
+        // Wakes the thread so it sees it is done.
+        _secondElapsed.Release();
         var thread = timerThread;
         if (thread != null && thread.IsAlive)
         {
-            thread.Join(TimeSpan.FromMilliseconds(TickMilliseconds + 500));
+            thread.Join(HandOverTimeout);
+        }
+    }
+
+    /// <summary>Main thread, each frame: raises every whole second counted from start up to <paramref name="unscaledNow"/>.</summary>
+    internal void ClockReached(double unscaledNow)
+    {
+        var due = (long)Math.Floor(unscaledNow - _countFrom + 1e-9);
+        while (_secondsRaised < due && _isRunning && timerThread is { IsAlive: true })
+        {
+            _secondsRaised++;
+            _secondElapsed.Release();
+
+            // This frame already sees the tick; a starved thread only delays it.
+            _secondCounted.Wait(HandOverTimeout);
         }
     }
 
@@ -119,14 +150,21 @@ public sealed class TimerClass : Behaviour
     {
         while (_isRunning)
         {
-            // The wait ends early when the component is destroyed.
-            _wake.Wait(TickMilliseconds);
+            if (!FreeRunning)
+            {
+                _secondElapsed.Wait();
+            }
+
             if (!_isRunning)
             {
                 return;
             }
 
             Tick();
+            if (!FreeRunning)
+            {
+                _secondCounted.Release();
+            }
         }
     }
 

@@ -14,7 +14,7 @@ public sealed class BotContactLog : Behaviour
 
     public IReadOnlyList<string> Contacts => _contacts;
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         var o = collision.Object;
         if (LevelTags.IsObstacle(o.Tag))

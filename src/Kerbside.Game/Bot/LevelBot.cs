@@ -143,7 +143,7 @@ public sealed class LevelBot : Behaviour, IVehicleDriver
         _arrived = 0f;
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (Car.Exists() && Car!.driver == this)
         {

@@ -38,15 +38,15 @@ public sealed class CarCustomEvents : Behaviour
     public List<Action>? EventAfterTime;
     public List<Action>? EventAfterTimer;
 
-    protected internal override void OnCreated() => Run(OnCreatedEvent);
+    protected override void OnCreated() => Run(OnCreatedEvent);
 
-    protected internal override void OnEnabled() => Run(OnEnableEvent);
+    protected override void OnEnabled() => Run(OnEnableEvent);
 
-    protected internal override void OnDisabled() => Run(OnDisableEvent);
+    protected override void OnDisabled() => Run(OnDisableEvent);
 
-    protected internal override void OnDestroyed() => Run(OnDestroyEvent);
+    protected override void OnDestroyed() => Run(OnDestroyEvent);
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         Run(OnStartEvent);
         StartSequence(AfterTime());
@@ -57,7 +57,7 @@ public sealed class CarCustomEvents : Behaviour
         }
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (other.Exists() && other.Object.Tag == TriggerTagToDetect)
         {
@@ -65,7 +65,7 @@ public sealed class CarCustomEvents : Behaviour
         }
     }
 
-    protected internal override void OnTriggerExit(Collider other)
+    protected override void OnTriggerExit(Collider other)
     {
         if (other.Exists() && other.Object.Tag == TriggerTagToDetect)
         {

@@ -81,7 +81,7 @@ public sealed class CarLevelReferences : Behaviour
     public List<SceneObject?> ObjectsForDisable = new();
     public SceneObject? adsnotavailable;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (!ins.Exists())
         {

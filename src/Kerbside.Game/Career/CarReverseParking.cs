@@ -21,7 +21,7 @@ public sealed class CarReverseParking : Behaviour
 
     public const float FinishSeconds = 3f;
 
-    protected internal override void OnTriggerEnter(Collider other) => StartSequence(Finish(other));
+    protected override void OnTriggerEnter(Collider other) => StartSequence(Finish(other));
 
     private IEnumerator Finish(Collider volume)
     {

@@ -69,7 +69,7 @@ public sealed class CarSceneManager : Behaviour
 
     public bool LevelEnded => Outcome != LevelOutcome.Playing;
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         ins = this;
         var ads = AdsManager.Instance;
@@ -84,12 +84,12 @@ public sealed class CarSceneManager : Behaviour
         Clock.VSyncCount = 0;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         Runtime.Render().SkyRotation = Clock.Time * SkyDegreesPerSecond;
     }
 
-    protected internal override void OnAfterFrame()
+    protected override void OnAfterFrame()
     {
         if (!VehicleRegistry.Exists)
         {

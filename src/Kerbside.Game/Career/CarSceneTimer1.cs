@@ -27,13 +27,13 @@ public sealed class CarSceneTimer1 : Behaviour
 
     private int _shown = -1;
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         instance = this;
         timerIsRunning = true;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (!timerIsRunning)
         {

@@ -24,7 +24,7 @@ public sealed class CarTextTyper : Behaviour
     /// <summary>True while letters are still to come.</summary>
     public bool Typing { get; private set; }
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         txt ??= GetComponent<UiText>();
         if (txt == null)

@@ -66,7 +66,7 @@ public sealed class CarTrafficRules : Behaviour
 
     private TimedCall? _hide;
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         ins = this;
     }

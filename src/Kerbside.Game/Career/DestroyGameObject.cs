@@ -31,7 +31,7 @@ public sealed class DestroyGameObject : Behaviour
 
     private bool _cleared;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (_cleared)
         {
@@ -59,7 +59,7 @@ public sealed class DestroyGameObject : Behaviour
         }
     }
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         if (collision.Object.Tag != PolesTag)
         {

@@ -13,7 +13,7 @@ public sealed class DestroyOnCollision : Behaviour
 
     private bool _doomed;
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         if (_doomed || collision.Object.Tag != targetTag)
         {

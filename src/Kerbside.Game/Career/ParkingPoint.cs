@@ -33,7 +33,7 @@ public sealed class ParkingPoint : Behaviour
     /// </summary>
     public IReadOnlyList<string> allPointIDs = Array.Empty<string>();
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         var prefs = Runtime.Prefs;
         if (prefs.GetInt(ClearKey) == 1)
@@ -94,7 +94,7 @@ public sealed class ParkingPoint : Behaviour
         Object.SetActive(false);
     }
 
-    protected internal override void OnTriggerEnter(Collider other)
+    protected override void OnTriggerEnter(Collider other)
     {
         if (!other.Exists())
         {

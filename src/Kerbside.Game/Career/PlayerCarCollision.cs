@@ -79,7 +79,7 @@ public sealed class PlayerCarCollision : Behaviour
 
     private RigidBody? Body => GetComponent<RigidBody>();
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (!ins.Exists())
         {
@@ -87,9 +87,9 @@ public sealed class PlayerCarCollision : Behaviour
         }
     }
 
-    protected internal override void OnTriggerEnter(Collider other) => StartTriggerSequence(other);
+    protected override void OnTriggerEnter(Collider other) => StartTriggerSequence(other);
 
-    protected internal override void OnCollisionEnter(Collision collision) => StartCollisionSequence(collision);
+    protected override void OnCollisionEnter(Collision collision) => StartCollisionSequence(collision);
 
     /// <summary>Runs the reaction to entering a tagged volume.</summary>
     internal Sequence StartTriggerSequence(Collider volume) => StartSequence(TriggerSequence(volume));

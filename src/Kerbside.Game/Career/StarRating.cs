@@ -32,12 +32,12 @@ public sealed class StarRating : Behaviour
     /// <summary>Stars lit by the last update.</summary>
     public int Lit { get; private set; }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         cout = 0;
     }
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         UpdateStars(2);
         for (var i = 0; i < buttons.Count; i++)

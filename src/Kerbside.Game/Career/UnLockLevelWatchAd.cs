@@ -41,7 +41,7 @@ public abstract class UnLockLevelWatchAd : Behaviour
         return _keys[level];
     }
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         UnSelectAll();
         if (Selectedlvl.Count > 0)

@@ -14,7 +14,7 @@ public sealed class CareerCar : Behaviour
     /// <summary>The scene's driving-school grader, when the scene has one.</summary>
     public CarTrafficRules? Rules;
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         var car = GetComponent<VehicleController>();
         if (car == null)
@@ -29,7 +29,7 @@ public sealed class CareerCar : Behaviour
         }
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         var car = GetComponent<VehicleController>();
         if (VehicleRegistry.Exists && car != null && VehicleRegistry.Instance.ActivePlayerVehicle == car)

@@ -11,7 +11,7 @@ public sealed class CareerKeys : Behaviour
     /// <summary>The pause panel, whose visibility says whether Esc pauses or resumes.</summary>
     public SceneObject? PausePanel;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (Runtime.GetSystem<UiSystem>()?.IsTyping == true)
         {

@@ -11,7 +11,7 @@ public sealed class HideAfterSeconds : Behaviour
 
     private TimedCall? _pending;
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         _pending?.Cancel();
         _pending = CallAfter(Seconds, () => Object.SetActive(false));

@@ -13,12 +13,12 @@ public sealed class LevelOutcomeLog : Behaviour
     private string _level = "";
     private LevelOutcome _seen = LevelOutcome.Playing;
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         _level = $"{Runtime.Prefs.GetString(PrefKeys.Mode)} level {Runtime.Prefs.GetInt(PrefKeys.CarWhichLevelIsSelected)}";
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var manager = CarSceneManager.ins;
         if (!manager.Exists() || manager!.Outcome == _seen)

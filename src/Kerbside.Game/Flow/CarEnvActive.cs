@@ -7,7 +7,7 @@ public sealed class CarEnvActive : Behaviour
 {
     public SceneObject? env;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         env.SetActiveIfSet(true);
     }

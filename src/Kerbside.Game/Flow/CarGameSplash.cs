@@ -10,7 +10,7 @@ public sealed class CarGameSplash : Behaviour
 {
     public UiSlider? slider;
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         StartSequence(LoadNext());
     }

@@ -25,7 +25,7 @@ public sealed class CarLevelEnable : Behaviour
     /// <summary>The level index read from the store.</summary>
     public int a;
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         ins = this;
         if (levels.Count > 0)

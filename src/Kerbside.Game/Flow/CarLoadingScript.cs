@@ -17,7 +17,7 @@ public sealed class CarLoadingScript : Behaviour
     /// <summary>Slider units per second of game time.</summary>
     public float fillSpeed = 30f;
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         mod = Runtime.Prefs.GetString(PrefKeys.Mode);
         if (slider != null && slider.MaxValue < Full)
@@ -27,7 +27,7 @@ public sealed class CarLoadingScript : Behaviour
         }
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (slider == null)
         {

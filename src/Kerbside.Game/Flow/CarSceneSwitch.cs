@@ -17,7 +17,7 @@ public sealed class CarSceneSwitch : Behaviour
     /// <summary>The mode, copied from the store when the switch starts.</summary>
     public string mod = "";
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         mod = Runtime.Prefs.GetString(PrefKeys.Mode);
     }

@@ -12,7 +12,7 @@ public sealed class Cooldown : Behaviour
     public SceneObject? LoadingAssets;
     public SceneObject? SceneLoading;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (!coolingDown || cooldown == null)
         {

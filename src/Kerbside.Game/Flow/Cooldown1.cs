@@ -11,12 +11,12 @@ public sealed class Cooldown1 : Behaviour
     public float waitTime = 30f;
     public string mod = "";
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         mod = Runtime.Prefs.GetString(PrefKeys.Mode);
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (!coolingDown || cooldown == null)
         {

@@ -5,7 +5,7 @@ namespace Kerbside.Game.Flow;
 /// <summary>Sits on the menu's EasyParkingMode panel: opening the panel makes "EasyParkingMode" the current mode.</summary>
 public sealed class EasyParking : Behaviour
 {
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         Runtime.Prefs.SetString(PrefKeys.Mode, GameModes.EasyParkingMode);
     }

@@ -8,7 +8,7 @@ public sealed class EnableCutScene : Behaviour
     /// <summary>One cut scene per vehicle index 0 to 2.</summary>
     public List<SceneObject?> Scenes = new();
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         var vehicle = Runtime.Prefs.GetInt(PrefKeys.SelectedPlayerVehicle);
         if (vehicle is >= 0 and <= 2 && vehicle < Scenes.Count)

@@ -13,7 +13,7 @@ public sealed class FakeLoadingScreen : Behaviour
     private float _elapsed;
     private bool _done;
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         if (loadingSlider != null)
         {
@@ -28,7 +28,7 @@ public sealed class FakeLoadingScreen : Behaviour
         }
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (_done)
         {

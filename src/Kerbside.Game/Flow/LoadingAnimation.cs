@@ -16,12 +16,12 @@ public sealed class LoadingAnimation : Behaviour
 
     private Sequence? _cycle;
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         _cycle = StartSequence(Cycle());
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         // A disabled component keeps its sequences running, so stop the cycle by hand.
         StopSequence(_cycle);

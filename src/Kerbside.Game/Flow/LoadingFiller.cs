@@ -10,7 +10,7 @@ public sealed class LoadingFiller : Behaviour
     public bool coolingDown;
     public float waitTime = 5f;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (coolingDown && cooldown != null)
         {

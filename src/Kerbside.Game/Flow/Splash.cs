@@ -6,7 +6,7 @@ namespace Kerbside.Game.Flow;
 /// <summary>Launch: landscape only, privacy notice once per launch, menu after 8 s.</summary>
 public sealed class Splash : Behaviour
 {
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         var device = Runtime.Device;
         device.SetOrientation(ScreenOrientation.LandscapeLeft);
@@ -18,7 +18,7 @@ public sealed class Splash : Behaviour
         Runtime.Prefs.SetInt(PrefKeys.IsPrivacypanelshow, 0);
     }
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         CallAfter(8f, () => Runtime.Scenes.Load(Runtime.Scenes.ActiveIndex + 1));
     }

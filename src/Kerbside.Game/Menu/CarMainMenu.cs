@@ -69,7 +69,7 @@ public sealed class CarMainMenu : Behaviour
     private int _shownCoins = int.MinValue;
     private string _coinText = "0";
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (ins == null)
         {
@@ -77,14 +77,14 @@ public sealed class CarMainMenu : Behaviour
         }
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         Runtime.Prefs.SetInt(PrefKeys.HasSavedCarPos, 0);
         scene.SetActiveIfSet(true);
         sceneView.SetActiveIfSet(false);
     }
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         var prefs = Runtime.Prefs;
         ShowPicture(imageHolder, images, prefs.GetInt(PrefKeys.SelectImage));
@@ -123,7 +123,7 @@ public sealed class CarMainMenu : Behaviour
         }
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (musicSobj != null && music != null)
         {

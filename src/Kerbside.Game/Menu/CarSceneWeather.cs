@@ -19,7 +19,7 @@ public sealed class CarSceneWeather : Behaviour
     /// <summary>Popup telling that no video is available.</summary>
     public SceneObject? NoAdAvailable;
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         ins = this;
     }

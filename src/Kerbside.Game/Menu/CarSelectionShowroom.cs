@@ -16,7 +16,7 @@ public sealed class CarSelectionShowroom : Behaviour
         set => Ins.Value = value;
     }
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (ins == null)
         {

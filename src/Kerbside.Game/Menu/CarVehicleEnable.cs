@@ -58,7 +58,7 @@ public sealed class CarVehicleEnable : Behaviour
     /// <summary>Which store key names the car; the open-world driving levels use another.</summary>
     public const string CarKey = PrefKeys.SelectedPlayerVehicle;
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         ins = this;
         CallAfter(0.02f, wait);

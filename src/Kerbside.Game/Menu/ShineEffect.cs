@@ -12,13 +12,13 @@ public sealed class ShineEffect : Behaviour
     private UiImage? _image;
     private float _restWidth;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         _image = GetComponent<UiImage>();
         _restWidth = _image?.OutlineWidth ?? 0f;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (_image == null)
         {
@@ -30,7 +30,7 @@ public sealed class ShineEffect : Behaviour
         _image.OutlineColor = glow.WithAlpha(0.55f + (0.45f * pulse));
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         if (_image != null)
         {

@@ -23,7 +23,7 @@ public sealed class CARSLOWVFX : Behaviour
     private bool _bursting;
     private Sequence? _burst;
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         StopSequence(_burst);
         Clock.TimeScale = BurstScale;
@@ -31,7 +31,7 @@ public sealed class CARSLOWVFX : Behaviour
         _burst = StartSequence(Burst());
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         StopSequence(_burst);
         _burst = null;

@@ -22,7 +22,7 @@ public sealed class CarCameraChange : Behaviour
     /// <summary>Selects viewpoint <paramref name="n"/> (0 to 3); bound to the camera buttons.</summary>
     public void Touch(int n) => touchCountNumber = n;
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var i = touchCountNumber;
         if (i < 0 || i >= ViewpointCount || i >= pos.Count || !cam.Exists())

@@ -26,7 +26,7 @@ public sealed class CarCameraShaker : Behaviour
 
     public Camera? cam;
 
-    protected internal override void OnStarted() => ins = this;
+    protected override void OnStarted() => ins = this;
 
     /// <summary>One impact shake; nothing when the camera is missing, hidden or has no shaker.</summary>
     public void shake()

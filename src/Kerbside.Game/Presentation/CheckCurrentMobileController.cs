@@ -13,7 +13,7 @@ public sealed class CheckCurrentMobileController : Behaviour
     public SceneObject? str;
     public SceneObject? arrow;
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         switch (VehicleSettings.Instance.mobileController)
         {

@@ -25,7 +25,7 @@ public sealed class HoldToReduceFill : Behaviour
 
     private UiPointerHandler? _handler;
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         _handler = GetComponent<UiPointerHandler>();
         if (_handler != null)
@@ -35,7 +35,7 @@ public sealed class HoldToReduceFill : Behaviour
         }
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (_handler != null)
         {
@@ -74,7 +74,7 @@ public sealed class HoldToReduceFill : Behaviour
         ToggleObjects(false);
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (!isHolding || !fillImage.Exists())
         {

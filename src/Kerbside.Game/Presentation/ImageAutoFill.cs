@@ -11,7 +11,7 @@ public sealed class ImageAutoFill : Behaviour
 
     private UiSlider? _listening;
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         if (slider.Exists())
         {
@@ -20,7 +20,7 @@ public sealed class ImageAutoFill : Behaviour
         }
     }
 
-    protected internal override void OnDestroyed() => _listening?.OnValueChanged.RemoveListener(UpdateFillAmount);
+    protected override void OnDestroyed() => _listening?.OnValueChanged.RemoveListener(UpdateFillAmount);
 
     /// <summary>The slider's listener.</summary>
     public void UpdateFillAmount(float value)

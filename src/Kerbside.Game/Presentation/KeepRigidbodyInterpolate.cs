@@ -18,7 +18,7 @@ public sealed class KeepRigidbodyInterpolate : Behaviour
 
     private Sequence? _guard;
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         rb = GetComponent<RigidBody>();
         if (!rb.Exists())

@@ -55,9 +55,9 @@ public sealed class NitroCameraEffect : Behaviour
     public VehicleController? myPlayer5;
     public float nosValue;
 
-    protected internal override void OnCreated() => Instance = this;
+    protected override void OnCreated() => Instance = this;
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         nosValue = 1f;
         isBrake = true;
@@ -108,7 +108,7 @@ public sealed class NitroCameraEffect : Behaviour
         isBrake = false;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (VehicleSettings.Instance.controllerType == ControllerType.Keyboard)
         {

@@ -14,7 +14,7 @@ public sealed class PerformanceOptimizer : Behaviour
     public const int LowEndQualityLevel = 0;
     public const float LowEndFixedStep = 0.03f;
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         Log.Message($"Device RAM: {Runtime.Device.SystemMemoryMegabytes}MB");
         ApplyLowEndProfile();

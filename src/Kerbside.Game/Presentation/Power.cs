@@ -65,7 +65,7 @@ public sealed class Power : Behaviour
         }
     }
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         _transform = Transform;
         _startLocalPosition = _transform.LocalPosition;
@@ -73,7 +73,7 @@ public sealed class Power : Behaviour
         _startLocalScale = _transform.LocalScale;
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var t = _transform!;
         var time = Clock.TimeAsDouble;

@@ -25,7 +25,7 @@ public sealed class AttributionIntegration : Behaviour
 
     private AttributionSdk? Sdk => Runtime.GetService<AttributionSdk>();
 
-    protected internal override void OnStarted()
+    protected override void OnStarted()
     {
         instance = this;
         InitSDK();

@@ -26,7 +26,7 @@ public sealed class RemoteConfigInitializer : Behaviour
 
     private RemoteConfigService? Service => Runtime.GetService<RemoteConfigService>();
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (instance == null)
         {
@@ -34,7 +34,7 @@ public sealed class RemoteConfigInitializer : Behaviour
         }
     }
 
-    protected internal override void OnStarted() => CallAfter(1f, CallRemoteConfigInit);
+    protected override void OnStarted() => CallAfter(1f, CallRemoteConfigInit);
 
     public void CallRemoteConfigInit()
     {

@@ -75,7 +75,7 @@ public sealed class RemoteFlagManager : Behaviour
 
     private RemoteConfigService? Service => Runtime.GetService<RemoteConfigService>();
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         if (Instance == null)
         {

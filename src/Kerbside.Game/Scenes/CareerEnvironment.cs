@@ -56,14 +56,14 @@ public static class CareerEnvironment
             floor.Size = new Vector3(GroundSize, 2f, GroundSize);
             batch.Flat(materials.Water, new Vector3(0, 0f, 0), GroundSize, GroundSize, 0f, Color.White);
             batch.Flat(materials.Solid, new Vector3(0, SeaFloor, 0), GroundSize, GroundSize, 0f, new Color(0.55f, 0.5f, 0.38f));
-            Islands(batch, materials);
+            Islands(batch, materials, rt.Random.Derive(11));
         }
         else
         {
             ground.Transform.LocalPosition = new Vector3(0, -1f, 0);
             floor.Size = new Vector3(GroundSize, 2f, GroundSize);
             batch.Flat(materials.Grass, Vector3.Zero, GroundSize, GroundSize, 0f, LevelColors.Grass, LevelMaterials.GroundTile * 2f);
-            Horizon(batch, materials, town);
+            Horizon(batch, materials, town, rt.Random.Derive(7));
         }
 
         var geometry = rt.CreateObject("Geometry", env);
@@ -73,9 +73,8 @@ public static class CareerEnvironment
     }
 
     /// <summary>Trees and low buildings in a ring well outside every level.</summary>
-    private static void Horizon(GeometryBatch batch, LevelMaterials m, bool town)
+    private static void Horizon(GeometryBatch batch, LevelMaterials m, bool town, GameRandom random)
     {
-        var random = new Random(7);
         var buildingColors = new[] { "beige", "cream", "brick", "grey", "sky", "white" };
         for (var i = 0; i < 56; i++)
         {
@@ -105,9 +104,8 @@ public static class CareerEnvironment
     }
 
     /// <summary>Sandy islands with palms on the horizon of the stunt sea.</summary>
-    private static void Islands(GeometryBatch batch, LevelMaterials m)
+    private static void Islands(GeometryBatch batch, LevelMaterials m, GameRandom random)
     {
-        var random = new Random(11);
         for (var i = 0; i < 14; i++)
         {
             var angle = i / 14f * MathF.Tau;

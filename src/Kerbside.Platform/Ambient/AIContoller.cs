@@ -67,7 +67,7 @@ public sealed class AIContoller : Behaviour
         }
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         // The first live one keeps the place; a later one takes over once it is gone.
         if (manager == null)
@@ -76,7 +76,7 @@ public sealed class AIContoller : Behaviour
         }
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         _untilSpawn -= Clock.DeltaTime;
         if (_untilSpawn > 0f)

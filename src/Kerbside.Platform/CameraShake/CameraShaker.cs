@@ -96,7 +96,7 @@ public sealed class CameraShaker : Behaviour
         RestorePose();
     }
 
-    protected internal override void OnEnabled()
+    protected override void OnEnabled()
     {
         _system = CameraShakeSystem.Of(Runtime);
         _system.Add(this);
@@ -107,7 +107,7 @@ public sealed class CameraShaker : Behaviour
         }
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         _system?.Remove(this);
         if (_listening)

@@ -45,5 +45,5 @@ public sealed class ServicePump : Behaviour
         }
     }
 
-    protected internal override void OnFrame() => TickAll();
+    protected override void OnFrame() => TickAll();
 }

@@ -19,9 +19,9 @@ public sealed class VehicleAudio : Behaviour
 
     public float maxPitch = 2.1f;
 
-    protected internal override void OnStarted() => _car = GetComponent<VehicleController>();
+    protected override void OnStarted() => _car = GetComponent<VehicleController>();
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var car = _car;
         if (!car.Exists())

@@ -92,9 +92,9 @@ public sealed class VehicleCamera : Behaviour
         Follow(0f);
     }
 
-    protected internal override void OnStarted() => _orbit = GetComponent<VehicleCameraOrbit>();
+    protected override void OnStarted() => _orbit = GetComponent<VehicleCameraOrbit>();
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (cycleWithKey && Runtime.Input.GetKeyDown(Key.C) && Runtime.GetSystem<UiSystem>()?.IsTyping != true)
         {
@@ -102,7 +102,7 @@ public sealed class VehicleCamera : Behaviour
         }
     }
 
-    protected internal override void OnAfterFrame()
+    protected override void OnAfterFrame()
     {
         if (_orbit.Exists() && _orbit!.IsActiveAndEnabled)
         {

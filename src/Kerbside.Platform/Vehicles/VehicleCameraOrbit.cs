@@ -37,7 +37,7 @@ public sealed class VehicleCameraOrbit : Behaviour
         set => _angle = MathUtil.Wrap360(value);
     }
 
-    protected internal override void OnAfterFrame()
+    protected override void OnAfterFrame()
     {
         var t = target.Exists() ? target : VehicleRegistry.Exists ? VehicleRegistry.Instance.ActivePlayerVehicle?.Transform : null;
         if (t == null)

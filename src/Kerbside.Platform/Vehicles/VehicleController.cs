@@ -323,7 +323,7 @@ public sealed class VehicleController : Behaviour
 
     // ---------------------------------------------------------------- lifecycle
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         _rigid = GetComponent<RigidBody>();
         _rigid?.Interpolation = RigidBodyInterpolation.Interpolate;
@@ -332,7 +332,7 @@ public sealed class VehicleController : Behaviour
         VehicleRegistry.Instance.Add(this);
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (VehicleRegistry.Exists)
         {
@@ -367,7 +367,7 @@ public sealed class VehicleController : Behaviour
         }
     }
 
-    protected internal override void OnPhysicsStep()
+    protected override void OnPhysicsStep()
     {
         var rb = Rigid;
         if (rb == null)
@@ -405,7 +405,7 @@ public sealed class VehicleController : Behaviour
         Simulate(rb, dt);
     }
 
-    protected internal override void OnFrame() => UpdateWheelVisuals(Clock.DeltaTime);
+    protected override void OnFrame() => UpdateWheelVisuals(Clock.DeltaTime);
 
     // ---------------------------------------------------------------- the step
 

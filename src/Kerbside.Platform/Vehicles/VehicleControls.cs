@@ -60,7 +60,7 @@ public sealed class VehicleControls : Behaviour
         }
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var dt = Clock.FrameDeltaTime;
         var touch = touchControls.Exists() && touchControls!.IsActiveAndEnabled ? touchControls.Sample(dt) : VehicleInputFrame.Idle;
@@ -97,7 +97,7 @@ public sealed class VehicleControls : Behaviour
         FrameWritten?.Invoke(car, frame);
     }
 
-    protected internal override void OnDisabled()
+    protected override void OnDisabled()
     {
         if (_driven.Exists())
         {

@@ -32,9 +32,9 @@ public sealed class VehicleLights : Behaviour
     /// <summary>The indicator lamps are lit in this frame's half of the blink cycle.</summary>
     public bool BlinkLit { get; private set; }
 
-    protected internal override void OnStarted() => _car = GetComponent<VehicleController>();
+    protected override void OnStarted() => _car = GetComponent<VehicleController>();
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         var car = _car;
         if (!car.Exists())

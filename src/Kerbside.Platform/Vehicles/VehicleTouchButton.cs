@@ -44,7 +44,7 @@ public sealed class VehicleTouchButton : Behaviour
         }
     }
 
-    protected internal override void OnCreated()
+    protected override void OnCreated()
     {
         _handler = GetComponent<UiPointerHandler>() ?? Object.AddComponent<UiPointerHandler>();
         _handler.PointerDown.AddListener(OnPointerDown);

@@ -179,7 +179,7 @@ public sealed class VehicleTouchControls : Behaviour
         joystick.SetActiveIfSet(scheme == MobileController.Joystick);
     }
 
-    protected internal override void OnFrame()
+    protected override void OnFrame()
     {
         if (autoSwitchSchemes)
         {

@@ -23,6 +23,18 @@ public sealed class GameRandomTests
         Assert.Equal(first, Draw(c.Random));
     }
 
+    [Fact]
+    public void ADerivedStreamFollowsTheSeedAndLeavesTheMainStreamAlone()
+    {
+        var a = new GameRandom(42);
+        var scenery = Draw(a.Derive(7));
+        Assert.Equal(Draw(new GameRandom(42)), Draw(a));
+
+        Assert.Equal(scenery, Draw(new GameRandom(42).Derive(7)));
+        Assert.NotEqual(scenery, Draw(new GameRandom(42).Derive(11)));
+        Assert.NotEqual(scenery, Draw(new GameRandom(43).Derive(7)));
+    }
+
     [Theory]
     [InlineData(0, 3)]
     [InlineData(-5, 5)]

@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Device;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Prefs;
 using Kerbside.Engine.Scenes;
@@ -19,7 +20,7 @@ public sealed class AdsInstallTests : IDisposable
     {
         var rt = new Runtime(new RuntimeOptions { RethrowExceptions = true, PrefsBacking = new FilePrefsBacking(_folder.Combine("prefs.json")) });
         rt.MakeCurrent();
-        rt.Device.NetworkProbe = () => true;
+        rt.Device.NetworkProbe = new FixedNetworkProbe(true);
         rt.Scenes.Registry.Register(new SceneDefinition(0, "Splash", splash));
         rt.Scenes.Registry.Register(new SceneDefinition(1, "MainMenu", r => AdsInstall.BuildMenuObjects(r)));
         rt.Scenes.Registry.Register(new SceneDefinition(2, "Parking", play));

@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Device;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Scenes;
 using Kerbside.Game.Ads;
@@ -15,11 +16,13 @@ internal sealed class AdsRig : IDisposable
 {
     public const string Inter = AdSettings.InterstitialPlaceholder;
 
+    private readonly FixedNetworkProbe _network = new(true);
+
     public AdsRig(double fill = 1, string scene = "Parking", bool adsUnlocked = false, bool autoClose = true, AdSdkOptions? sdk = null)
     {
         Rt = new Runtime(new RuntimeOptions { RethrowExceptions = true, Seed = 3 });
         Rt.MakeCurrent();
-        Rt.Device.NetworkProbe = () => Online;
+        Rt.Device.NetworkProbe = _network;
         var names = new[] { "Splash", "MainMenu", "Parking" };
         for (var i = 0; i < names.Length; i++)
         {
@@ -53,7 +56,11 @@ internal sealed class AdsRig : IDisposable
 
     public AttributionSdk Attribution { get; }
 
-    public bool Online { get; set; } = true;
+    public bool Online
+    {
+        get => _network.Available;
+        set => _network.Available = value;
+    }
 
     public AdsManager? Ads { get; private set; }
 

@@ -68,6 +68,39 @@ public sealed class PacingTests
         Assert.Equal(12, timer.AdsTimer);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0f)]
+    [InlineData(2f)]
+    public void The_cooldown_thread_runs_out_after_exactly_AdsTimer_seconds_of_the_unscaled_game_clock(float timeScale)
+    {
+        using var rig = new AdsRig();
+        var timer = rig.Rt.Spawn(() =>
+        {
+            var t = rig.Rt.CreateObject("TimerClass").AddComponent<TimerClass>();
+            t.AdsTimer = 30;
+            return t;
+        });
+        rig.Rt.Clock.TimeScale = timeScale;
+        rig.Step();
+        Assert.True(timer.timerThread!.IsAlive);
+
+        // Thirty simulated seconds take a fraction of that on the wall; only the frames count.
+        rig.Step((30 * 60) - 1);
+        Assert.Equal(29, timer.GetTimer());
+        Assert.False(timer.canShowAd);
+        rig.Step();
+        Assert.Equal(30, timer.GetTimer());
+        Assert.True(timer.canShowAd);
+
+        // A reset on the second counts again from 0.
+        timer.ResetTimer();
+        rig.Step(59);
+        Assert.Equal(0, timer.GetTimer());
+        rig.Step();
+        Assert.Equal(1, timer.GetTimer());
+    }
+
     [Fact]
     public void No_reset_is_ever_undone_by_a_concurrent_tick()
     {
@@ -75,7 +108,7 @@ public sealed class PacingTests
         var timer = rig.Rt.Spawn(() =>
         {
             var t = rig.Rt.CreateObject("TimerClass").AddComponent<TimerClass>();
-            t.TickMilliseconds = 0;
+            t.FreeRunning = true;
             t.AdsTimer = 3;
             return t;
         });

@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Device;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Scenes;
@@ -17,12 +18,13 @@ internal sealed class CareerRig : IDisposable
     public const float Frame = HeadlessHost.FrameTime;
 
     private readonly Dictionary<int, Action<Runtime>> _content = new();
+    private readonly FixedNetworkProbe _network = new(false);
 
     public CareerRig()
     {
         Rt = new Runtime(new RuntimeOptions { RethrowExceptions = true });
         Rt.MakeCurrent();
-        Rt.Device.NetworkProbe = () => Online;
+        Rt.Device.NetworkProbe = _network;
         for (var i = 0; i < SceneIndex.Names.Length; i++)
         {
             var index = i;
@@ -38,7 +40,11 @@ internal sealed class CareerRig : IDisposable
 
     public Runtime Rt { get; }
 
-    public bool Online { get; set; }
+    public bool Online
+    {
+        get => _network.Available;
+        set => _network.Available = value;
+    }
 
     public Level? Current { get; private set; }
 

@@ -18,7 +18,7 @@ public sealed class LevelScriptTests
     [InlineData(GameModes.Drive, "drive-level0.txt")]
     public void The_level_0_script_plays_from_the_splash_to_a_completed_level(string mode, string script)
     {
-        var input = InputScript.Load(Path.Combine(RepoRoot(), "scripts", script));
+        var input = InputScript.Load(Path.Combine(TestPaths.RepoRoot(), "scripts", script));
         using var rt = KerbsideGame.Create(new GameStartOptions { RethrowExceptions = true });
         rt.MakeCurrent();
         KerbsideGame.Start(rt, SceneIndex.Splash);
@@ -29,18 +29,5 @@ public sealed class LevelScriptTests
         Assert.Equal(GameModes.SceneOf(mode), rt.Scenes.ActiveIndex);
         Assert.Equal(1, rt.Prefs.GetInt(GameModes.UnlockKey(mode)!));
         Assert.Equal(LevelLibrary.Load(mode, 0).Coins, rt.Prefs.GetInt("coins"));
-    }
-
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            if (Directory.Exists(Path.Combine(dir.FullName, "scripts")) && Directory.Exists(Path.Combine(dir.FullName, "src")))
-            {
-                return dir.FullName;
-            }
-        }
-
-        throw new DirectoryNotFoundException("No repository root with a scripts folder above the test assembly.");
     }
 }

@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Device;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.UI;
 using Kerbside.Platform.Services;
@@ -17,12 +18,14 @@ public sealed class AdSdkTests
 
     private sealed class Rig : IDisposable
     {
+        private readonly FixedNetworkProbe _network = new(true);
+
         public Rig(double fill = 1, bool autoClose = true, bool online = true)
         {
             Rt = new Runtime(new RuntimeOptions { RethrowExceptions = true });
             Rt.MakeCurrent();
+            Rt.Device.NetworkProbe = _network;
             Online = online;
-            Rt.Device.NetworkProbe = () => Online;
             Sdk = new AdSdk(Rt, new AdSdkOptions
             {
                 FillRate = fill,
@@ -56,7 +59,11 @@ public sealed class AdSdkTests
 
         public Recorder Recorder { get; }
 
-        public bool Online { get; set; }
+        public bool Online
+        {
+            get => _network.Available;
+            set => _network.Available = value;
+        }
 
         public List<string> Seen => Recorder.Seen;
 
@@ -104,7 +111,7 @@ public sealed class AdSdkTests
         {
             var rt = new Runtime(new RuntimeOptions { RethrowExceptions = true });
             rt.MakeCurrent();
-            rt.Device.NetworkProbe = () => true;
+            rt.Device.NetworkProbe = new FixedNetworkProbe(true);
             var sdk = new AdSdk(rt, new AdSdkOptions { FillRate = 0.5, InitSeconds = 0, MinLoadSeconds = 0.1f, MaxLoadSeconds = 0.1f, Random = new GameRandom(seed) });
             var loaded = 0;
             sdk.BannerEvents.Loaded += (_, _) => loaded++;
@@ -189,7 +196,7 @@ public sealed class AdSdkTests
     {
         using var rt = new Runtime(new RuntimeOptions { RethrowExceptions = true, Headless = headless });
         rt.MakeCurrent();
-        rt.Device.NetworkProbe = () => true;
+        rt.Device.NetworkProbe = new FixedNetworkProbe(true);
         var sdk = new AdSdk(rt, new AdSdkOptions { FillRate = 1, InitSeconds = 0, MinLoadSeconds = 0.1f, MaxLoadSeconds = 0.1f, AppOpenSeconds = 2f });
         Assert.Equal(headless, sdk.AutoCloseFullScreen);
         sdk.Initialize();
@@ -253,7 +260,7 @@ public sealed class AdSdkTests
     {
         using var rt = new Runtime(new RuntimeOptions { RethrowExceptions = true });
         rt.MakeCurrent();
-        rt.Device.NetworkProbe = () => true;
+        rt.Device.NetworkProbe = new FixedNetworkProbe(true);
         var sdk = new AdSdk(rt, new AdSdkOptions { FillRate = 0, InitSeconds = 0, MinLoadSeconds = 0.1f, MaxLoadSeconds = 0.1f, BannerRefreshSeconds = 10f });
         var paid = 0;
         var failed = 0;

@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Device;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Logging;
 using Kerbside.Platform.Services;
@@ -19,7 +20,7 @@ public sealed class RemoteConfigServiceTests : IDisposable
     {
         var rt = new Runtime(new RuntimeOptions { RethrowExceptions = true });
         rt.MakeCurrent();
-        rt.Device.NetworkProbe = () => online;
+        rt.Device.NetworkProbe = new FixedNetworkProbe(online);
         _runtimes.Add(rt);
         var service = new RemoteConfigService(rt, new RemoteConfigOptions
         {
@@ -101,7 +102,7 @@ public sealed class RemoteConfigServiceTests : IDisposable
         var rt = new Runtime(new RuntimeOptions { RethrowExceptions = true });
         rt.MakeCurrent();
         _runtimes.Add(rt);
-        rt.Device.NetworkProbe = () => true;
+        rt.Device.NetworkProbe = new FixedNetworkProbe(true);
         var service = new RemoteConfigService(rt, new RemoteConfigOptions { FetchSeconds = 0.1f, CallSeconds = 0 });
         Assert.Equal(FetchOutcome.Succeeded, FetchAndWait(rt, service));
         Assert.Empty(service.ActiveValues);

@@ -1,21 +1,24 @@
 using System.Net.NetworkInformation;
+using Kerbside.Engine.Device;
 
-namespace Kerbside.Game;
+namespace Kerbside.Desktop.Device;
 
 /// <summary>The machine's real network state, asked at most every few seconds so a frame never waits on it.</summary>
-public static class NetworkProbe
+public sealed class MachineNetworkProbe : INetworkProbe
 {
-    private static readonly object Gate = new();
-    private static long _checkedAt;
-    private static bool _checked;
-    private static bool _available;
+    private const long RecheckMilliseconds = 5000;
 
-    public static bool IsAvailable()
+    private readonly object _gate = new();
+    private long _checkedAt;
+    private bool _checked;
+    private bool _available;
+
+    public bool IsAvailable()
     {
         var now = Environment.TickCount64;
-        lock (Gate)
+        lock (_gate)
         {
-            if (!_checked || now - _checkedAt > 5000)
+            if (!_checked || now - _checkedAt > RecheckMilliseconds)
             {
                 _checked = true;
                 _checkedAt = now;
