@@ -3,7 +3,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Game.Career;
 using Kerbside.Game.Content;
 
-namespace Kerbside.Game.Bot;
+namespace Kerbside.Bot;
 
 /// <summary>
 /// The driving-school manners the bot keeps, read from the level's rule volumes and traffic

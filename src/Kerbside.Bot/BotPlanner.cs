@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbside.Game.Bot;
+namespace Kerbside.Bot;
 
 /// <summary>
 /// Plans a parking manoeuvre where a level's route cannot be driven as drawn: a search over short

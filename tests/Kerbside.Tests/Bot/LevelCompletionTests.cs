@@ -1,8 +1,8 @@
 using System.Numerics;
-using Kerbside.Game.Bot;
+using Kerbside.Bot;
 using Kerbside.Game.Flow;
 
-namespace Kerbside.Tests.Game.Bot;
+namespace Kerbside.Tests.Bot;
 
 /// <summary>
 /// The self-driving bot on every career level of the real game: it wins each one by driving

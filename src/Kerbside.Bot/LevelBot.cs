@@ -5,7 +5,7 @@ using Kerbside.Game.Career;
 using Kerbside.Game.Content;
 using Kerbside.Platform.Vehicles;
 
-namespace Kerbside.Game.Bot;
+namespace Kerbside.Bot;
 
 /// <summary>
 /// Drives the player's car along a level's reference route the way a player would: only through
@@ -143,7 +143,7 @@ public sealed class LevelBot : Behaviour, IVehicleDriver
         _arrived = 0f;
     }
 
-    protected internal override void OnDestroyed()
+    protected override void OnDestroyed()
     {
         if (Car.Exists() && Car!.driver == this)
         {

@@ -1,4 +1,4 @@
-namespace Kerbside.Game.Bot;
+namespace Kerbside.Bot;
 
 /// <summary>How a bot run of a level ended.</summary>
 public enum BotResult

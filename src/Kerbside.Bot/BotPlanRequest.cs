@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbside.Game.Bot;
+namespace Kerbside.Bot;
 
 /// <summary>What a manoeuvre is planned for: from where, to which pose, past what, for which car.</summary>
 public sealed record BotPlanRequest

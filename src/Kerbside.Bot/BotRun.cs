@@ -1,11 +1,12 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Logging;
+using Kerbside.Game;
 using Kerbside.Game.Career;
 using Kerbside.Game.Content;
 using Kerbside.Game.Flow;
 using Kerbside.Platform.Vehicles;
 
-namespace Kerbside.Game.Bot;
+namespace Kerbside.Bot;
 
 /// <summary>
 /// Plays one career level in a fresh headless game: the mode and level stored as the menu would,
@@ -133,7 +134,8 @@ public static class BotRun
         return outcome;
     }
 
-    private static SceneObject? LevelRoot(int level)
+    /// <summary>The built objects of career level <paramref name="level"/> in the loaded scene (for its traffic lights), if any.</summary>
+    internal static SceneObject? LevelRoot(int level)
     {
         var levels = CarLevelEnable.ins;
         return levels.Exists() && level < levels!.levels.Count ? levels.levels[level] : null;

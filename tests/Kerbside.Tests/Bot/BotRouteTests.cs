@@ -1,8 +1,8 @@
 using System.Numerics;
-using Kerbside.Game.Bot;
+using Kerbside.Bot;
 using Kerbside.Game.Content;
 
-namespace Kerbside.Tests.Game.Bot;
+namespace Kerbside.Tests.Bot;
 
 /// <summary>How a level's route becomes legs: which way each is driven, and where it ends.</summary>
 public sealed class BotRouteTests

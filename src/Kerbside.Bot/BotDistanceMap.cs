@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbside.Game.Bot;
+namespace Kerbside.Bot;
 
 /// <summary>
 /// A grid over a rectangle of ground holding, per cell, the length of the shortest way (through

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbside.Game.Bot;
+namespace Kerbside.Bot;
 
 /// <summary>
 /// A stretch of the route driven in one direction, as a polyline on the ground (x, z) for the

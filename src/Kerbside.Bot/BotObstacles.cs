@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kerbside.Game.Content;
 
-namespace Kerbside.Game.Bot;
+namespace Kerbside.Bot;
 
 /// <summary>The solid things of a level a car at a given height would run into, as ground rectangles.</summary>
 public static class BotObstacles

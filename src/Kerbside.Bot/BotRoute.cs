@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kerbside.Game.Content;
 
-namespace Kerbside.Game.Bot;
+namespace Kerbside.Bot;
 
 /// <summary>
 /// A level's reference route cut into legs the car drives in one direction: waypoints marked

@@ -1,6 +1,6 @@
 using Kerbside.Game.Flow;
 
-namespace Kerbside.Game.Bot;
+namespace Kerbside.Bot;
 
 /// <summary>
 /// How the bot drives a mode: speeds in m/s, accelerations in m/s², look-ahead in metres. A car

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Kerbside.Game.Bot;
+using Kerbside.Bot;
 
-namespace Kerbside.Tests.Game.Bot;
+namespace Kerbside.Tests.Bot;
 
 /// <summary>Corners rounded to what a car can turn, and the line its rear axle traces.</summary>
 public sealed class BotPathsTests

@@ -1,7 +1,7 @@
 using System.Numerics;
-using Kerbside.Game.Bot;
+using Kerbside.Bot;
 
-namespace Kerbside.Tests.Game.Bot;
+namespace Kerbside.Tests.Bot;
 
 /// <summary>Manoeuvres planned into a bay between two parked cars.</summary>
 public sealed class BotPlannerTests

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbside.Game.Bot;
+namespace Kerbside.Bot;
 
 /// <summary>
 /// A rectangle on the ground (x, z): a solid thing the car must keep clear of, or the car itself.

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kerbside.Game.Content;
 
-namespace Kerbside.Game.Bot;
+namespace Kerbside.Bot;
 
 /// <summary>
 /// Drives a car's rectangle along a route on paper: at every point of every leg the car stands

@@ -2,7 +2,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Game.Content;
 
-namespace Kerbside.Game.Bot;
+namespace Kerbside.Bot;
 
 /// <summary>
 /// On the driven car: notes every tagged obstacle it touches, with the time and where the car
@@ -14,7 +14,7 @@ public sealed class BotContactLog : Behaviour
 
     public IReadOnlyList<string> Contacts => _contacts;
 
-    protected internal override void OnCollisionEnter(Collision collision)
+    protected override void OnCollisionEnter(Collision collision)
     {
         var o = collision.Object;
         if (LevelTags.IsObstacle(o.Tag))

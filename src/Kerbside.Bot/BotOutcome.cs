@@ -1,6 +1,6 @@
 using Kerbside.Platform.Vehicles;
 
-namespace Kerbside.Game.Bot;
+namespace Kerbside.Bot;
 
 /// <summary>What a run of one level came to.</summary>
 public sealed record BotOutcome

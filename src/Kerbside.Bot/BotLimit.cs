@@ -1,4 +1,4 @@
-namespace Kerbside.Game.Bot;
+namespace Kerbside.Bot;
 
 /// <summary>
 /// A speed the car's middle must keep to between two distances along the route (m/s, metres);

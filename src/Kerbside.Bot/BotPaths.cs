@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Kerbside.Game.Bot;
+namespace Kerbside.Bot;
 
 /// <summary>
 /// Turns a route's polyline into lines a car can drive. A corner of the polyline is a kink no car
