@@ -27,7 +27,7 @@ public static class Program
         {
             try
             {
-                script = InputScript.Load(launch.Script);
+                script = InputScript.Load(launch.Script, AutopilotVerb.All);
             }
             catch (FormatException e)
             {

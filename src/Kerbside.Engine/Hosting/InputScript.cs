@@ -22,18 +22,23 @@ namespace Kerbside.Engine.Hosting;
 /// </code>
 /// Commands due at the same time run in file order before that frame. "wait-scene NAME" holds
 /// everything after it until the scene of that name is active, so a script that plays through the
-/// menu does not depend on how long the loading screens take.
+/// menu does not depend on how long the loading screens take. A host may add commands of its own
+/// (<see cref="ScriptVerb"/>); one that is not ready yet holds the script as a wait does.
 /// </summary>
 public sealed class InputScript
 {
+    private static readonly string[] BuiltIn = ["key", "click", "down", "up", "slider", "type", "screenshot", "log", "expect-log", "wait-scene", "quit"];
+
     private readonly List<ScriptCommand> _commands;
+    private readonly Dictionary<string, ScriptVerb> _verbs;
     private int _next;
     private double _base;
     private readonly List<Key> _tapRelease = new();
 
-    private InputScript(List<ScriptCommand> commands)
+    private InputScript(List<ScriptCommand> commands, Dictionary<string, ScriptVerb> verbs)
     {
         _commands = commands;
+        _verbs = verbs;
     }
 
     /// <summary>Lines that failed an expectation; a run with failures exits non-zero.</summary>
@@ -41,8 +46,14 @@ public sealed class InputScript
 
     public bool Finished => _next >= _commands.Count;
 
-    public static InputScript Parse(string text, string source = "script")
+    public static InputScript Parse(string text, string source = "script", IEnumerable<ScriptVerb>? verbs = null)
     {
+        var extra = (verbs ?? []).ToDictionary(v => v.Name, StringComparer.Ordinal);
+        if (extra.Keys.FirstOrDefault(BuiltIn.Contains) is { } taken)
+        {
+            throw new ArgumentException($"'{taken}' is a built-in script command.", nameof(verbs));
+        }
+
         var list = new List<ScriptCommand>();
         var block = new List<ScriptCommand>();
         var lineNo = 0;
@@ -63,7 +74,7 @@ public sealed class InputScript
 
             var verb = parts[1];
             var rest = parts.Length > 2 ? parts[2].Trim() : "";
-            var command = Validate(new ScriptCommand(at, verb, rest, lineNo), source);
+            var command = Validate(new ScriptCommand(at, verb, rest, lineNo), source, extra);
             block.Add(command);
             if (verb == "wait-scene")
             {
@@ -74,12 +85,12 @@ public sealed class InputScript
         }
 
         list.AddRange(block.OrderBy(c => c.At));
-        return new InputScript(list);
+        return new InputScript(list, extra);
     }
 
-    public static InputScript Load(string path) => Parse(File.ReadAllText(path), Path.GetFileName(path));
+    public static InputScript Load(string path, IEnumerable<ScriptVerb>? verbs = null) => Parse(File.ReadAllText(path), Path.GetFileName(path), verbs);
 
-    private static ScriptCommand Validate(ScriptCommand c, string source)
+    private static ScriptCommand Validate(ScriptCommand c, string source, Dictionary<string, ScriptVerb> verbs)
     {
         string Where() => $"{source}:{c.Line}";
         switch (c.Verb)
@@ -117,7 +128,17 @@ public sealed class InputScript
             case "quit":
                 break;
             default:
-                throw new FormatException($"{Where()}: unknown command '{c.Verb}'");
+                if (!verbs.TryGetValue(c.Verb, out var extra))
+                {
+                    throw new FormatException($"{Where()}: unknown command '{c.Verb}'");
+                }
+
+                if (extra.Validate(c.Args) is { } why)
+                {
+                    throw new FormatException($"{Where()}: {why}");
+                }
+
+                break;
         }
 
         return c;
@@ -145,6 +166,23 @@ public sealed class InputScript
 
                 _base = now;
                 _next++;
+                continue;
+            }
+
+            if (_verbs.TryGetValue(c.Verb, out var verb))
+            {
+                var step = verb.Run(rt, c.Args);
+                if (step.Held)
+                {
+                    return;
+                }
+
+                _next++;
+                if (step.Failure != null)
+                {
+                    Failures.Add($"line {c.Line}: {c.Verb} {step.Failure}");
+                }
+
                 continue;
             }
 

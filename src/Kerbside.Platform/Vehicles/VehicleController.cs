@@ -56,7 +56,7 @@ public sealed class VehicleController : Behaviour
     private float _rearSpring;
     private float _frontDamper;
     private float _rearDamper;
-    private float _finalDrive;
+    private VehicleDrivetrain _drivetrain;
     private float _shiftTimer;
     private int _targetGear;
     private float _reverseHold;
@@ -347,7 +347,7 @@ public sealed class VehicleController : Behaviour
         _rearSpring = _handling.SpringRate(g, front: false);
         _frontDamper = _handling.DamperRate(g, front: true);
         _rearDamper = _handling.DamperRate(g, front: false);
-        _finalDrive = _handling.FinalDrive;
+        _drivetrain = new VehicleDrivetrain(_handling);
         gearShiftTime = _handling.ShiftTime;
         if (_rigid != null)
         {
@@ -412,18 +412,62 @@ public sealed class VehicleController : Behaviour
     private void Simulate(RigidBody rb, float dt)
     {
         var h = _handling;
-        var world = Object.Scene.Physics;
         var gravity = PhysicsSettings.Of(Runtime).Gravity;
-        var pos = Transform.Position;
         var rot = Transform.Rotation;
         var up = Vector3.Transform(Vector3.UnitY, rot);
         var fwd = Vector3.Transform(Vector3.UnitZ, rot);
-        var com = rb.WorldCenterOfMass;
         var velocity = rb.Velocity;
         var speedKmh = velocity.Length() * 3.6f;
         var forwardSpeed = Vector3.Dot(velocity, fwd);
 
-        // Inputs as the pedals mean them in this gear.
+        var pedals = ReadPedals(forwardSpeed, dt);
+        fuelInput = engineRunning ? pedals.Drive : 0f;
+        _brakePedal = pedals.Brake;
+
+        // A stopped engine holds the car in gear once it is slow.
+        var parkHold = !engineRunning && MathF.Abs(forwardSpeed) < 2f;
+
+        // Speed-sensitive steering lock, then Ackermann per wheel.
+        var lockAngle = h.MaxSteerAngle + ((h.HighSpeedSteerAngle - h.MaxSteerAngle) * MathUtil.Clamp01((speedKmh - 20f) / 100f));
+        _steerAngle = pedals.Steer * lockAngle;
+
+        var ground = SampleSuspension(rb, rot, up, fwd, gravity);
+        ApplyAntiRoll();
+        ApplySuspensionLoads(rb, up);
+
+        var wheelSpeed = ground.DrivenGrounded > 0 ? ground.DrivenSpeed / ground.DrivenGrounded : forwardSpeed;
+        var clutchIn = engineRunning && !NGear && !changingGear;
+        var driveTotal = DriveEngine(wheelSpeed, forwardSpeed, clutchIn, dt);
+
+        var tyres = new TyreStep
+        {
+            Up = up,
+            Forward = fwd,
+            WeightShare = h.Mass / Math.Max(ground.Grounded, 1),
+            Dt = dt,
+            DriveTotal = driveTotal,
+            DrivenGrounded = ground.DrivenGrounded,
+            ClutchIn = clutchIn,
+            BrakePedal = pedals.Brake,
+            Handbrake = pedals.Handbrake,
+            ParkHold = parkHold,
+            Slide = pedals.Handbrake > 0.05f && speedKmh > HandbrakeSlideSpeed,
+        };
+        ApplyTyreForces(rb, gravity, tyres);
+
+        // Air drag.
+        if (speedKmh > 0.1f)
+        {
+            rb.AddForce(-velocity * velocity.Length() * h.Drag);
+        }
+    }
+
+    /// <summary>
+    /// The inputs as the pedals mean them in this gear (the automatic box picks the direction
+    /// first; in its reverse the brake pedal drives and the accelerator brakes).
+    /// </summary>
+    private (float Drive, float Brake, float Steer, float Handbrake) ReadPedals(float forwardSpeed, float dt)
+    {
         var throttle = Math.Clamp(throttleInput, 0f, 1f);
         var brake = Math.Clamp(brakeInput, 0f, 1f);
         var steer = Math.Clamp(steerInput, -1f, 1f);
@@ -441,29 +485,18 @@ public sealed class VehicleController : Behaviour
         }
 
         var inReverse = targetGear < 0;
-        float drivePedal, brakePedal;
-        if (automatic && inReverse)
-        {
-            drivePedal = brake;
-            brakePedal = throttle;
-        }
-        else
-        {
-            drivePedal = throttle;
-            brakePedal = brake;
-        }
+        return automatic && inReverse ? (brake, throttle, steer, handbrake) : (throttle, brake, steer, handbrake);
+    }
 
-        fuelInput = engineRunning ? drivePedal : 0f;
-        _brakePedal = brakePedal;
-
-        // A stopped engine holds the car in gear once it is slow.
-        var parkHold = !engineRunning && MathF.Abs(forwardSpeed) < 2f;
-
-        // Speed-sensitive steering lock, then Ackermann per wheel.
-        var lockAngle = h.MaxSteerAngle + ((h.HighSpeedSteerAngle - h.MaxSteerAngle) * MathUtil.Clamp01((speedKmh - 20f) / 100f));
-        _steerAngle = steer * lockAngle;
-
-        // Suspension: rays and spring loads.
+    /// <summary>Casts each wheel's ray and sets its contact, compression and spring load.</summary>
+    private (int Grounded, int DrivenGrounded, float DrivenSpeed) SampleSuspension(RigidBody rb, Quaternion rot, Vector3 up, Vector3 fwd, Vector3 gravity)
+    {
+        var h = _handling;
+        var world = Object.Scene.Physics;
+        var pos = Transform.Position;
+        var maxLoad = h.Mass * gravity.Length() * 2.5f;
+        var front = new SuspensionStrut(h.SuspensionTravel, _frontSpring, _frontDamper, maxLoad);
+        var rear = new SuspensionStrut(h.SuspensionTravel, _rearSpring, _rearDamper, maxLoad);
         var grounded = 0;
         var drivenGrounded = 0;
         var drivenSpeed = 0f;
@@ -475,24 +508,17 @@ public sealed class VehicleController : Behaviour
             var reach = h.SuspensionTravel + w.Radius;
             if (world.Raycast(mount, -up, reach, out var hit, wheelLayerMask, false))
             {
-                var length = hit.Distance - w.Radius;
+                var strut = w.IsFront ? front : rear;
+                var contact = strut.Compress(hit.Distance, w.Radius);
                 w.Grounded = true;
                 w.GroundCollider = hit.Collider;
                 w.ContactPoint = hit.Point;
                 w.ContactNormal = hit.Normal;
-                w.SuspensionLength = MathF.Max(length, 0f);
-                w.Compression = Math.Clamp(1f - (length / h.SuspensionTravel), 0f, 1.5f);
+                w.SuspensionLength = contact.Length;
+                w.Compression = contact.Compression;
                 var wheelCentre = mount - (up * w.SuspensionLength);
                 var springVelocity = Vector3.Dot(rb.GetPointVelocity(wheelCentre), up);
-                var spring = w.IsFront ? _frontSpring : _rearSpring;
-                var force = (spring * (h.SuspensionTravel - w.SuspensionLength)) - ((w.IsFront ? _frontDamper : _rearDamper) * springVelocity);
-                if (length < 0f)
-                {
-                    // Past the bump stop: a much stiffer spring so the body never meets the road.
-                    force += spring * 8f * -length;
-                }
-
-                w.Load = Math.Clamp(force, 0f, h.Mass * gravity.Length() * 2.5f);
+                w.Load = strut.Load(contact, springVelocity);
                 grounded++;
                 if (w.Driven)
                 {
@@ -510,8 +536,11 @@ public sealed class VehicleController : Behaviour
             }
         }
 
-        ApplyAntiRoll();
+        return (grounded, drivenGrounded, drivenSpeed);
+    }
 
+    private void ApplySuspensionLoads(RigidBody rb, Vector3 up)
+    {
         for (var i = 0; i < _wheels.Length; i++)
         {
             var w = _wheels[i];
@@ -520,39 +549,38 @@ public sealed class VehicleController : Behaviour
                 rb.AddForceAtPosition(up * w.Load, _mounts[i] - (up * w.SuspensionLength));
             }
         }
+    }
 
-        // Engine and gearbox.
-        var wheelSpeed = drivenGrounded > 0 ? drivenSpeed / drivenGrounded : forwardSpeed;
-        var wheelRpm = MathF.Abs(wheelSpeed) / (MathF.Tau * h.WheelRadius) * 60f;
-        var ratio = GearRatio(currentGear);
-        var clutchIn = engineRunning && !NGear && !changingGear;
+    /// <summary>
+    /// Engine and gearbox for this step: the engine speed follows the wheels, the box shifts, and
+    /// the drive force for all driven wheels together comes back.
+    /// </summary>
+    private float DriveEngine(float wheelSpeed, float forwardSpeed, bool clutchIn, float dt)
+    {
+        var train = _drivetrain;
+        var wheelRpm = train.WheelRpm(wheelSpeed);
 
         // A cap above the design top speed (the nitro's) pushes harder and lets the top gear run on.
         var forwardCap = MathF.Min(maxspeed, currentMaxSpeed);
-        var boost = currentGear >= 0 ? MathF.Max(1f, forwardCap / MathF.Max(h.TopSpeed, 1f)) : 1f;
-        var engineRatio = currentGear >= 0 && currentGear == gearCount - 1 ? ratio / boost : ratio;
-        UpdateEngine(clutchIn ? wheelRpm * engineRatio * _finalDrive : -1f, fuelInput, dt);
+        var boost = train.Boost(currentGear, forwardCap);
+        UpdateEngine(clutchIn ? train.ClutchedRpm(wheelRpm, currentGear, boost) : -1f, fuelInput, dt);
         if (automaticGear || semiAutomaticGear)
         {
             ShiftForwardGears(wheelRpm, fuelInput);
         }
 
-        var driveTotal = 0f;
-        if (clutchIn && fuelInput > 0f && _engineRpm < h.MaxRpm)
-        {
-            var torque = h.PeakTorque * VehicleHandling.TorqueCurve(_engineRpm / h.MaxRpm) * fuelInput;
-            driveTotal = torque * ratio * _finalDrive * 0.85f * boost / h.WheelRadius;
-            var direction = currentGear < 0 ? -1f : 1f;
-            var cap = direction > 0 ? forwardCap : maxReverseSpeed;
-            var along = forwardSpeed * 3.6f * direction;
-            driveTotal *= MathUtil.Clamp01((cap - along) / 4f);
-            driveTotal *= direction;
-        }
+        return train.DriveForce(clutchIn, _engineRpm, fuelInput, currentGear, boost, forwardSpeed, forwardCap, maxReverseSpeed);
+    }
 
-        // Tyres.
-        var share = h.Mass / Math.Max(grounded, 1);
-        var stick = StickShare * share / dt;
-        var slide = handbrake > 0.05f && speedKmh > HandbrakeSlideSpeed;
+    /// <summary>Steers the wheels and applies each touching tyre's force; wheels in the air spin down.</summary>
+    private void ApplyTyreForces(RigidBody rb, Vector3 gravity, in TyreStep step)
+    {
+        var h = _handling;
+        var up = step.Up;
+        var fwd = step.Forward;
+        var com = rb.WorldCenterOfMass;
+        var share = step.WeightShare;
+        var stick = StickShare * share / step.Dt;
         var wheelbase = MathF.Max(h.FrontAxle - h.RearAxle, 0.2f);
         for (var i = 0; i < _wheels.Length; i++)
         {
@@ -589,58 +617,30 @@ public sealed class VehicleController : Behaviour
             // pitched or rolled on its springs) the tyre takes the sideways part, as a real one would
             // without creeping.
             var strut = up * w.Load;
-
-            // Sideways: cancel the slip and hold against the slope.
-            var lateral = (-vLat * stick) - Vector3.Dot(gravity * share, side) - Vector3.Dot(strut, side);
-
-            // Along the wheel: drive, then whatever resists rolling, as a capped cancellation.
-            var longitudinal = w.Driven && drivenGrounded > 0 ? driveTotal / drivenGrounded : 0f;
-            var resist = (h.RollingResistance * w.Load) + (brakePedal * h.BrakeForce * (w.IsFront ? h.FrontBrakeBias : 1f - h.FrontBrakeBias) * 0.5f);
-            if (w.Driven && clutchIn && fuelInput < 0.05f)
+            var weight = gravity * share;
+            var engineBraking = w.Driven && step.ClutchIn && fuelInput < 0.05f;
+            var force = TyreForces.Solve(new TyrePatch
             {
-                resist += h.EngineBraking * w.Load;
-            }
+                AlongVelocity = vLong,
+                SideVelocity = vLat,
+                Stick = stick,
+                WeightAlong = Vector3.Dot(weight, along),
+                WeightSide = Vector3.Dot(weight, side),
+                StrutAlong = Vector3.Dot(strut, along),
+                StrutSide = Vector3.Dot(strut, side),
+                Drive = VehicleDrivetrain.WheelShare(step.DriveTotal, w.Driven, step.DrivenGrounded),
+                Resist = TyreForces.Resistance(h, w.Load, w.IsFront, step.BrakePedal, step.Handbrake, engineBraking, step.ParkHold),
+                Holding = TyreForces.Holds(w.IsFront, step.BrakePedal, step.Handbrake, step.ParkHold),
+                Grip = TyreForces.Grip(h, w.Load, w.IsFront, step.Slide),
+            });
+            w.Sliding = force.Sliding;
 
-            var holding = parkHold || brakePedal > 0.05f || (!w.IsFront && handbrake > 0.05f);
-            if (!w.IsFront)
-            {
-                resist += handbrake * h.HandbrakeForce * 0.5f;
-            }
-
-            if (parkHold)
-            {
-                resist += h.HandbrakeForce * 0.5f;
-            }
-
-            var cancel = -vLong * stick;
-            if (holding)
-            {
-                // Brakes hold on a slope too.
-                cancel -= Vector3.Dot(gravity * share, along);
-            }
-
-            longitudinal += Math.Clamp(cancel, -resist, resist) - Vector3.Dot(strut, along);
-
-            var grip = h.Grip * w.Load;
-            if (slide && !w.IsFront)
-            {
-                grip *= h.HandbrakeGrip;
-            }
-
-            var total = MathF.Sqrt((lateral * lateral) + (longitudinal * longitudinal));
-            w.Sliding = total > grip;
-            if (w.Sliding && total > 1e-6f)
-            {
-                var k = grip / total;
-                lateral *= k;
-                longitudinal *= k;
-            }
-
+            // Tyre forces act part way up towards the centre of mass, so cornering leans the car less.
             var lift = Vector3.Dot(com - w.ContactPoint, n) * TyreForceLift;
             var at = w.ContactPoint + (n * lift);
-            rb.AddForceAtPosition((along * longitudinal) + (side * lateral), at);
+            rb.AddForceAtPosition((along * force.Longitudinal) + (side * force.Lateral), at);
 
-            var locked = !w.IsFront && handbrake > 0.5f;
+            var locked = !w.IsFront && step.Handbrake > 0.5f;
             w.AngularSpeed = locked ? 0f : vLong / w.Radius;
         }
 
@@ -649,14 +649,8 @@ public sealed class VehicleController : Behaviour
             if (!w.Grounded)
             {
                 // A wheel in the air keeps turning, slowing a little.
-                w.AngularSpeed *= MathF.Max(0f, 1f - (0.5f * dt));
+                w.AngularSpeed *= MathF.Max(0f, 1f - (0.5f * step.Dt));
             }
-        }
-
-        // Air drag.
-        if (speedKmh > 0.1f)
-        {
-            rb.AddForce(-velocity * velocity.Length() * h.Drag);
         }
     }
 
@@ -704,39 +698,17 @@ public sealed class VehicleController : Behaviour
             return;
         }
 
-        var h = _handling;
-        var rpmHere = wheelRpm * GearRatio(currentGear) * _finalDrive;
-        if (currentGear < gearCount - 1 && rpmHere > h.MaxRpm * 0.9f && fuel > 0.1f)
+        var gear = _drivetrain.ShiftFor(currentGear, wheelRpm, fuel);
+        if (gear != currentGear)
         {
-            ChangeGear(currentGear + 1);
-        }
-        else if (currentGear > 0 && rpmHere < h.MaxRpm * 0.42f && wheelRpm * GearRatio(currentGear - 1) * _finalDrive < h.MaxRpm * 0.8f)
-        {
-            ChangeGear(currentGear - 1);
+            ChangeGear(gear);
         }
     }
 
     /// <summary>Moves the engine speed towards what the wheels (or, declutched, the pedal) ask for.</summary>
     private void UpdateEngine(float clutchedRpm, float fuel, float dt)
     {
-        var h = _handling;
-        float target;
-        if (!engineRunning)
-        {
-            target = 0f;
-        }
-        else if (clutchedRpm < 0f)
-        {
-            target = h.IdleRpm + (fuel * (h.MaxRpm - h.IdleRpm) * 0.7f);
-        }
-        else
-        {
-            // First and reverse slip the clutch to pull away.
-            var floor = currentGear <= 0 ? h.IdleRpm + (fuel * (h.MaxRpm - h.IdleRpm) * 0.3f) : h.IdleRpm;
-            target = MathF.Max(clutchedRpm, floor);
-        }
-
-        target = MathF.Min(target, h.MaxRpm * 1.02f);
+        var target = _drivetrain.EngineTarget(engineRunning, clutchedRpm, fuel, currentGear);
         _engineRpm = MathUtil.Damp(_engineRpm, target, 12f, dt);
     }
 
@@ -759,7 +731,7 @@ public sealed class VehicleController : Behaviour
                     continue;
                 }
 
-                var transfer = (left.Compression - right.Compression) * rate;
+                var transfer = SuspensionStrut.AntiRollTransfer(left.Compression, right.Compression, rate);
                 if (left.Grounded)
                 {
                     left.Load = MathF.Max(0f, left.Load + transfer);
@@ -773,17 +745,6 @@ public sealed class VehicleController : Behaviour
                 break;
             }
         }
-    }
-
-    private float GearRatio(int gear)
-    {
-        var ratios = _handling.GearRatios;
-        if (gear < 0)
-        {
-            return _handling.ReverseRatio;
-        }
-
-        return ratios.IsDefaultOrEmpty ? 1f : ratios[Math.Min(gear, ratios.Length - 1)];
     }
 
     /// <summary>The inner wheel turns tighter than the outer so both roll round the same centre.</summary>
@@ -816,5 +777,33 @@ public sealed class VehicleController : Behaviour
                 w.Spinner.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, w.SpinAngle * MathUtil.Deg2Rad);
             }
         }
+    }
+
+    /// <summary>What every tyre shares in one step.</summary>
+    private readonly record struct TyreStep
+    {
+        public Vector3 Up { get; init; }
+
+        public Vector3 Forward { get; init; }
+
+        /// <summary>Each grounded wheel's share of the car's mass.</summary>
+        public float WeightShare { get; init; }
+
+        public float Dt { get; init; }
+
+        public float DriveTotal { get; init; }
+
+        public int DrivenGrounded { get; init; }
+
+        public bool ClutchIn { get; init; }
+
+        public float BrakePedal { get; init; }
+
+        public float Handbrake { get; init; }
+
+        public bool ParkHold { get; init; }
+
+        /// <summary>The handbrake slides the rear at this speed.</summary>
+        public bool Slide { get; init; }
     }
 }

@@ -194,12 +194,7 @@ internal static class VehicleModelBuilder
         w.IsFront = front;
         w.IsLeft = left;
         w.Steers = front;
-        w.Driven = h.Drive switch
-        {
-            DriveType.FrontWheels => front,
-            DriveType.RearWheels => !front,
-            _ => true,
-        };
+        w.Driven = VehicleDrivetrain.Drives(h.Drive, front);
         w.Spinner = spinner.Transform;
     }
 

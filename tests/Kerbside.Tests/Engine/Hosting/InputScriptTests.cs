@@ -83,4 +83,41 @@ public sealed class InputScriptTests
         Assert.Single(script.Failures);
         Assert.Contains("never written", script.Failures[0]);
     }
+
+    [Fact]
+    public void A_host_verb_holds_the_script_until_it_is_ready_and_reports_its_failures()
+    {
+        using var rt = TwoScenes();
+        var ready = false;
+        var calls = new List<string>();
+        var verb = new ScriptVerb("engage", (_, args) =>
+        {
+            calls.Add(args);
+            return args == "bad" ? ScriptStep.Fail("went wrong") : ready ? ScriptStep.Done : ScriptStep.Hold;
+        });
+        var script = InputScript.Parse("0.1 engage now\n0.2 log after\n0.3 engage bad\n", "s.txt", [verb]);
+
+        Run(rt, script, 0.5f);
+        Assert.False(rt.Log.Contains("after"));
+        Assert.All(calls, a => Assert.Equal("now", a));
+        Assert.True(calls.Count > 1, "a held verb is asked again every frame");
+
+        ready = true;
+        Run(rt, script, 0.1f);
+        Assert.True(rt.Log.Contains("after"));
+        Assert.Equal(["line 3: engage went wrong"], script.Failures);
+        Assert.True(script.Finished);
+    }
+
+    [Fact]
+    public void A_host_verb_checks_its_arguments_when_read_and_cannot_replace_a_built_in()
+    {
+        var strict = new ScriptVerb("engage", (_, _) => ScriptStep.Done, args => args.Length == 0 ? null : "takes no arguments");
+
+        Assert.NotNull(InputScript.Parse("1 engage\n", "s.txt", [strict]));
+        var e = Assert.Throws<FormatException>(() => InputScript.Parse("# header\n1 engage now\n", "s.txt", [strict]));
+        Assert.Equal("s.txt:2: takes no arguments", e.Message);
+        Assert.Throws<FormatException>(() => InputScript.Parse("1 engage\n", "s.txt"));
+        Assert.Throws<ArgumentException>(() => InputScript.Parse("1 quit\n", "s.txt", [new ScriptVerb("click", (_, _) => ScriptStep.Done)]));
+    }
 }

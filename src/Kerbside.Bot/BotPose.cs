@@ -1,0 +1,6 @@
+using System.Numerics;
+
+namespace Kerbside.Bot;
+
+/// <summary>The car's pose and velocity after one frame of a run.</summary>
+public readonly record struct BotPose(Vector3 Position, Quaternion Rotation, Vector3 Velocity);

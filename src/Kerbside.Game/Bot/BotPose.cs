@@ -1,6 +1,0 @@
-using System.Numerics;
-
-namespace Kerbside.Game.Bot;
-
-/// <summary>The car's pose and velocity after one frame of a run.</summary>
-public readonly record struct BotPose(Vector3 Position, Quaternion Rotation, Vector3 Velocity);
