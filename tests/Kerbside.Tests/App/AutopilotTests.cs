@@ -4,7 +4,6 @@ using Kerbside.Game;
 namespace Kerbside.Tests.App;
 
 /// <summary>The executable's script runner hands a career level to the bot with its <c>autopilot</c> command.</summary>
-[Collection("Game")]
 public sealed class AutopilotTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "kerbside-autopilot-" + Guid.NewGuid().ToString("N"));
