@@ -11,7 +11,8 @@ public sealed class HeadlessHost : IHost
     {
         while (!runtime.QuitRequested)
         {
-            if (options.ExitAfterSeconds is { } limit && runtime.Clock.UnscaledTimeAsDouble >= limit - 1e-9)
+            if ((options.ExitAfterSeconds is { } limit && runtime.Clock.UnscaledTimeAsDouble >= limit - 1e-9)
+                || options.QuitWanted?.Invoke() == true)
             {
                 runtime.Quit();
                 break;

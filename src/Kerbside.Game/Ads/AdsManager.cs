@@ -839,7 +839,11 @@ public sealed class AdsManager : Behaviour
         TimerAd_ForcedAd.instance?.ResetTimer();
     }
 
-    private void AddCoins(int amount) => Runtime.Prefs.SetInt("coins", Runtime.Prefs.GetInt("coins", 0) + amount);
+    private void AddCoins(int amount)
+    {
+        Runtime.Prefs.SetInt("coins", Runtime.Prefs.GetInt("coins", 0) + amount);
+        Runtime.Prefs.RequestSave();
+    }
 
     /// <summary>2, 4, 8 … 64 seconds for consecutive failures.</summary>
     public static float RetryDelay(int attempt) => MathF.Pow(2f, Math.Min(6, attempt));

@@ -303,6 +303,7 @@ public sealed class CarMainMenu : Behaviour
     public void CoinsRewardedSuccessful()
     {
         Runtime.Prefs.SetInt("coins", Runtime.Prefs.GetInt("coins") + 1000);
+        Runtime.Prefs.RequestSave();
         setcoins();
     }
 
@@ -310,18 +311,21 @@ public sealed class CarMainMenu : Behaviour
     {
         Unlockedparkingimage.SetActiveIfSet(false);
         Runtime.Prefs.SetInt("UnlockedStunt", 1);
+        Runtime.Prefs.RequestSave();
     }
 
     public void UnlockNightWithAds()
     {
         Unlockednightimage.SetActiveIfSet(false);
         Runtime.Prefs.SetInt("UnlockedNight", 1);
+        Runtime.Prefs.RequestSave();
     }
 
     public void UnlockRainWithAds()
     {
         Unlockedrainimage.SetActiveIfSet(false);
         Runtime.Prefs.SetInt("UnlockedRain", 1);
+        Runtime.Prefs.RequestSave();
     }
 
     public void AdsLoadFailed() => GrantOrExplain(CoinsRewardedSuccessful);
