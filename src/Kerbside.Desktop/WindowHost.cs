@@ -202,6 +202,11 @@ public sealed class WindowHost : IHost, IFrameCapture
         renderer.Draw(runtime, covered);
         LastDrawCalls = renderer.DrawCalls;
         UiRenderer.Draw(runtime, fonts);
+        if (runtime.Prefs.SaveFailing)
+        {
+            DrawSaveNotice();
+        }
+
         Rlgl.DrawRenderBatchActive();
         _inCaptureWindow = true;
         try
@@ -219,6 +224,18 @@ public sealed class WindowHost : IHost, IFrameCapture
             _inCaptureWindow = false;
             Raylib.EndDrawing();
         }
+    }
+
+    /// <summary>The player is told while progress cannot reach the disk (read-only folder, full disk); saves keep being retried.</summary>
+    public const string SaveNotice = "Progress cannot be saved";
+
+    private static void DrawSaveNotice()
+    {
+        const int size = 24;
+        var width = Raylib.MeasureText(SaveNotice, size);
+        var x = (Raylib.GetScreenWidth() - width) / 2;
+        Raylib.DrawRectangle(x - 16, 8, width + 32, size + 16, new Raylib_cs.Color(120, 20, 20, 220));
+        Raylib.DrawText(SaveNotice, x, 16, size, Raylib_cs.Color.White);
     }
 
     private bool WriteScreen(string path)
