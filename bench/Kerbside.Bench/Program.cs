@@ -5,7 +5,8 @@ namespace Kerbside.Bench;
 
 /// <summary>
 /// `dotnet run -c Release --project bench/Kerbside.Bench -- micro [BenchmarkDotNet args]` runs the
-/// micro-benchmarks; `-- frames [--window]` runs the whole-frame scenarios.
+/// micro-benchmarks; `-- frames [--window]` runs the whole-frame scenarios; `-- soak --minutes M`
+/// plays the career modes in rotation and reports memory, open files and file sizes.
 /// </summary>
 public static class Program
 {
@@ -14,6 +15,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "frames")
         {
             return FrameScenarios.Run(args[1..], Console.Out);
+        }
+
+        if (args.Length > 0 && args[0] == "soak")
+        {
+            return SoakScenario.Run(args[1..], Console.Out);
         }
 
         var rest = args.Length > 0 && args[0] == "micro" ? args[1..] : args;

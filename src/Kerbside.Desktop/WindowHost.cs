@@ -33,6 +33,12 @@ public sealed class WindowHost : IHost, IFrameCapture
         _options = options ?? new WindowHostOptions();
     }
 
+    /// <summary>What <see cref="Run"/> returns when no window could be opened.</summary>
+    public const int NoWindowExitCode = 1;
+
+    /// <summary>True when the window could not be opened (no display, no usable GL).</summary>
+    public bool WindowFailed { get; private set; }
+
     /// <summary>Mesh draw calls of the last frame.</summary>
     public int LastDrawCalls { get; private set; }
 
@@ -55,14 +61,25 @@ public sealed class WindowHost : IHost, IFrameCapture
             flags |= ConfigFlags.VSyncHint;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The window library's own chatter (and its complaint when there is no display) stays off
+        // the terminal: a failure here is reported as one line by the caller.
+        if (!DisplayProbe.Reachable())
+        {
+            // The window library does not survive a display it cannot open: never let it try.
+            WindowFailed = true;
+            return NoWindowExitCode;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
         {
-            log.Error("Could not open a window (is there a display?).");
-            return 1;
+            WindowFailed = true;
+            return NoWindowExitCode;
         }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         _multisampled = GlDirect.Attach(msaa) && msaa;
 
@@ -98,7 +115,8 @@ public sealed class WindowHost : IHost, IFrameCapture
                     break;
                 }
 
-                if (options.ExitAfterSeconds is { } limit && runtime.Clock.UnscaledTimeAsDouble >= limit - 1e-9)
+                if ((options.ExitAfterSeconds is { } limit && runtime.Clock.UnscaledTimeAsDouble >= limit - 1e-9)
+                    || options.QuitWanted?.Invoke() == true)
                 {
                     runtime.Quit();
                     break;
@@ -187,6 +205,11 @@ public sealed class WindowHost : IHost, IFrameCapture
         renderer.Draw(runtime, covered);
         LastDrawCalls = renderer.DrawCalls;
         UiRenderer.Draw(runtime, fonts);
+        if (runtime.Prefs.SaveFailing)
+        {
+            DrawSaveNotice();
+        }
+
         Rlgl.DrawRenderBatchActive();
         _inCaptureWindow = true;
         try
@@ -204,6 +227,18 @@ public sealed class WindowHost : IHost, IFrameCapture
             _inCaptureWindow = false;
             Raylib.EndDrawing();
         }
+    }
+
+    /// <summary>The player is told while progress cannot reach the disk (read-only folder, full disk); saves keep being retried.</summary>
+    public const string SaveNotice = "Progress cannot be saved";
+
+    private static void DrawSaveNotice()
+    {
+        const int size = 24;
+        var width = Raylib.MeasureText(SaveNotice, size);
+        var x = (Raylib.GetScreenWidth() - width) / 2;
+        Raylib.DrawRectangle(x - 16, 8, width + 32, size + 16, new Raylib_cs.Color(120, 20, 20, 220));
+        Raylib.DrawText(SaveNotice, x, 16, size, Raylib_cs.Color.White);
     }
 
     private bool WriteScreen(string path)

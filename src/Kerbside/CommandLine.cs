@@ -12,6 +12,9 @@ internal static class CommandLine
 {
     internal static readonly string[] Modes = [.. GameModes.Career, GameModes.OpenWorld];
 
+    /// <summary>Longest run <c>--exit-after</c> accepts: one week of game clock.</summary>
+    internal const double MaxExitAfter = 7 * 24 * 3600;
+
     internal sealed record Launch(GameStartOptions Game, double? ExitAfter, string? Screenshot, string? Script);
 
     internal static (Launch? Launch, string? Error, bool HelpShown) Parse(string[] args, TextWriter output)
@@ -29,12 +32,22 @@ internal static class CommandLine
         var seed = new Option<int?>("--seed") { Description = "Seed of the random source.", HelpName = "N" };
         var script = new Option<string?>("--script") { Description = "Timed input script (keys, clicks on UI paths, screenshots).", HelpName = "FILE" };
 
-        exitAfter.Validators.Add(r => Check<double?>(r, v => v is { } s && !(s > 0 && double.IsFinite(s)), "must be a positive number of seconds"));
+        // Numbers are read the same everywhere: "1,5" is not one and a half in any locale.
+        exitAfter.CustomParser = ParseNumber;
+        adFill.CustomParser = ParseNumber;
+        exitAfter.Validators.Add(r => Check<double?>(r, v => v is { } s && !(s > 0 && s <= MaxExitAfter), $"must be a number of seconds above 0 and at most {MaxExitAfter.ToString(CultureInfo.InvariantCulture)} (one week)"));
         scene.Validators.Add(r => Check<int?>(r, v => v is < 0 or > 6, "must be a scene index from 0 to 6"));
         mode.Validators.Add(r => Check<string?>(r, v => v != null && !Modes.Contains(v), $"must be one of {string.Join(", ", Modes)}"));
-        level.Validators.Add(r => Check<int?>(r, v => v is < 0, "must be a level index of 0 or more"));
+        level.Validators.Add(r =>
+        {
+            var m = r.GetResult(mode)?.GetValueOrDefault<string?>();
+            var count = m == null ? GameModes.Career.Max(GameModes.LevelCount) : GameModes.LevelCount(m);
+            var why = count == 0 ? $"does not apply: {m} has no levels" : $"must be a level index from 0 to {count - 1}{(m == null ? "" : $" for {m}")}";
+            Check<int?>(r, v => v is { } l && (l < 0 || l >= count), why);
+        });
         adFill.Validators.Add(r => Check<double?>(r, v => v is { } f && !(f >= 0 && f <= 1), "must be a number from 0 to 1"));
-        script.Validators.Add(r => Check<string?>(r, v => v != null && !File.Exists(v), "names a file that does not exist"));
+        script.Validators.Add(r => Check<string?>(r, v => v != null && !File.Exists(v) && !Directory.Exists(v), "names a file that does not exist"));
+        remoteConfig.Validators.Add(r => Check<string?>(r, v => v != null && !File.Exists(v) && !Directory.Exists(v), "names a file that does not exist"));
         dataDir.Validators.Add(r => Check<string?>(r, v => v != null && (v.Length == 0 || File.Exists(v)), "must name a folder"));
 
         var root = new RootCommand("Kerbside: a 3D car-parking and driving game.")
@@ -72,6 +85,20 @@ internal static class CommandLine
             LogToStandardError = true,
         };
         return (new Launch(game, result.GetValue(exitAfter), result.GetValue(screenshot), result.GetValue(script)), null, false);
+    }
+
+    private static double? ParseNumber(ArgumentResult r)
+    {
+        var token = r.Tokens.Count > 0 ? r.Tokens[0].Value : "";
+        if (double.TryParse(token, NumberStyles.AllowLeadingSign | NumberStyles.AllowDecimalPoint | NumberStyles.AllowExponent, CultureInfo.InvariantCulture, out var v)
+            && double.IsFinite(v))
+        {
+            return v;
+        }
+
+        var name = r.Parent is OptionResult o ? o.Option.Name : "value";
+        r.AddError($"{name} expects a number like 1.5, not '{token}'");
+        return null;
     }
 
     private static void Check<T>(OptionResult r, Func<T, bool> bad, string why)

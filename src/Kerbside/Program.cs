@@ -1,13 +1,24 @@
 using Kerbside.Desktop;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
+using Kerbside.Engine.IO;
 using Kerbside.Game;
 using Kerbside.Platform.Services;
 
 namespace Kerbside;
 
+/// <summary>
+/// Start-up: every way a start can fail is one line on standard error and a defined exit code
+/// (README, "Exit codes"); nothing before the game runs may end in a stack trace.
+/// </summary>
 public static class Program
 {
+    public const int NoDisplayExitCode = 1;
+    public const int BadArgumentsExitCode = 2;
+    public const int ScriptFailedExitCode = 3;
+
+    public const string NoDisplayMessage = "no display: set DISPLAY, or run with --headless";
+
     public static int Main(string[] args)
     {
         var (launch, error, help) = CommandLine.Parse(args, Console.Out);
@@ -19,7 +30,13 @@ public static class Program
         if (launch == null)
         {
             Console.Error.WriteLine(error);
-            return 2;
+            return BadArgumentsExitCode;
+        }
+
+        if (launch.Game.RemoteConfigPath is { } rc && DocumentProblem(rc) is { } rcProblem)
+        {
+            Console.Error.WriteLine($"kerbside: --remote-config {rcProblem}");
+            return BadArgumentsExitCode;
         }
 
         InputScript? script = null;
@@ -29,30 +46,84 @@ public static class Program
             {
                 script = InputScript.Load(launch.Script, AutopilotVerb.All);
             }
-            catch (FormatException e)
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or InvalidDataException)
             {
                 Console.Error.WriteLine($"kerbside: --script {e.Message}");
-                return 2;
+                return BadArgumentsExitCode;
             }
         }
 
-        return Run(launch, script);
+        // Checked before the window library is touched: it crashes on a display it cannot open.
+        if (!launch.Game.Headless && !(HasDisplay() && DisplayProbe.Reachable()))
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return NoDisplayExitCode;
+        }
+
+        var (folder, folderError) = DataFolder.Claim(launch.Game.DataDir!);
+        if (folder == null)
+        {
+            Console.Error.WriteLine(folderError);
+            return BadArgumentsExitCode;
+        }
+
+        using (folder)
+        using (var signals = new QuitSignals())
+        {
+            return Run(launch, script, signals);
+        }
     }
 
-    private static int Run(CommandLine.Launch launch, InputScript? script)
+    internal static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+        || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    private static string? DocumentProblem(string path)
+    {
+        try
+        {
+            return BoundedFile.Problem(path, BoundedFile.DocumentLimit) is { } p ? $"{path} {p}" : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"{path} cannot be read: {e.Message}";
+        }
+    }
+
+    private static int Run(CommandLine.Launch launch, InputScript? script, QuitSignals signals)
     {
         Runtime? rt = null;
         try
         {
             rt = KerbsideGame.Create(launch.Game);
             KerbsideGame.Start(rt, launch.Game.StartScene);
+            var log = rt.Log;
             IHost host = launch.Game.Headless ? new HeadlessHost() : new WindowHost();
-            var code = host.Run(rt, new HostRunOptions
+            int code;
+            try
             {
-                ExitAfterSeconds = launch.ExitAfter,
-                ScreenshotPath = launch.Screenshot,
-                BeforeFrame = script == null ? null : r => script.BeforeFrame(r, host as IFrameCapture),
-            });
+                code = host.Run(rt, new HostRunOptions
+                {
+                    ExitAfterSeconds = launch.ExitAfter,
+                    ScreenshotPath = launch.Screenshot,
+                    QuitWanted = () => signals.Check(log.Message),
+                    BeforeFrame = script == null ? null : r => script.BeforeFrame(r, host as IFrameCapture),
+                });
+            }
+            catch (Exception e) when (!launch.Game.Headless && e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException)
+            {
+                // The window library itself could not be loaded: as good as no display.
+                log.Error($"Window library unavailable: {e.Message}");
+                Console.Error.WriteLine(NoDisplayMessage);
+                return NoDisplayExitCode;
+            }
+
+            if (host is WindowHost { WindowFailed: true })
+            {
+                Console.Error.WriteLine(NoDisplayMessage);
+                return NoDisplayExitCode;
+            }
+
             if (script != null && script.Failures.Count > 0)
             {
                 foreach (var f in script.Failures)
@@ -60,7 +131,7 @@ public static class Program
                     Console.Error.WriteLine($"kerbside: script {f}");
                 }
 
-                return 3;
+                return ScriptFailedExitCode;
             }
 
             return code;

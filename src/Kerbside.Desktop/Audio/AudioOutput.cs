@@ -25,7 +25,12 @@ internal sealed class AudioOutput : IDisposable
     public void Open(Log log)
     {
         Raylib.SetAudioStreamBufferSizeDefault(StreamVoice.BufferFrames);
+
+        // The audio backends' own messages stay off the terminal; the game logs the outcome once.
+        AlsaQuiet.Apply();
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Message("No audio device; running silent.");

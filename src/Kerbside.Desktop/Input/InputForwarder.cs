@@ -26,12 +26,18 @@ internal sealed class InputForwarder
             var code = keys[i].Code;
             bool down = Raylib.IsKeyDown(code);
             bool pressed = Raylib.IsKeyPressed(code);
-            if (down != _keys[i] || pressed)
+            bool released = Raylib.IsKeyReleased(code);
+            if (down != _keys[i] || pressed || released)
             {
-                // A press and release between two polls still reaches the game as a tap.
+                // A press and release between two polls still reaches the game as a tap; a release
+                // and a new press between them still lets go once.
                 if (pressed && !down)
                 {
                     input.SetKey(keys[i].Key, true);
+                }
+                else if (released && down && _keys[i])
+                {
+                    input.SetKey(keys[i].Key, false);
                 }
 
                 input.SetKey(keys[i].Key, down);
@@ -42,11 +48,16 @@ internal sealed class InputForwarder
         var pos = Raylib.GetMousePosition();
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool clicked = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        if (pos != _pointer || held != _pointerDown || clicked)
+        bool let = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (pos != _pointer || held != _pointerDown || clicked || let)
         {
             if (clicked && !held)
             {
                 input.SetPointer(pos, true);
+            }
+            else if (let && held && _pointerDown)
+            {
+                input.SetPointer(pos, false);
             }
 
             input.SetPointer(pos, held);

@@ -800,6 +800,9 @@ public sealed class Runtime : IDisposable
 
         Sequences.RunEndOfFrame();
         EndOfFrame();
+
+        // Progress asked to be kept this frame goes to disk before the next one.
+        Prefs.AfterFrame(Clock.UnscaledTimeAsDouble);
     }
 
     private void RunPhysics()

@@ -13,7 +13,8 @@ public sealed class HeadlessHost : IHost
         using var entered = runtime.Enter();
         while (!runtime.QuitRequested)
         {
-            if (options.ExitAfterSeconds is { } limit && runtime.Clock.UnscaledTimeAsDouble >= limit - 1e-9)
+            if ((options.ExitAfterSeconds is { } limit && runtime.Clock.UnscaledTimeAsDouble >= limit - 1e-9)
+                || options.QuitWanted?.Invoke() == true)
             {
                 runtime.Quit();
                 break;

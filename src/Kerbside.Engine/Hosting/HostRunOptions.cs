@@ -10,6 +10,12 @@ public sealed class HostRunOptions
     /// <summary>Window host: the last frame is written here as PNG on exit.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>
+    /// Asked before every frame; true quits in order (quit callbacks, store saved) instead of
+    /// stepping. Signals land here: their handler only raises a flag, the game thread quits.
+    /// </summary>
+    public Func<bool>? QuitWanted { get; init; }
+
     /// <summary>Called once per frame before the runtime steps (scripts, recorders).</summary>
     public Action<Runtime>? BeforeFrame { get; init; }
 

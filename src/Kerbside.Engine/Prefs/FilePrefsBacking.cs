@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kerbside.Engine.IO;
 
 namespace Kerbside.Engine.Prefs;
 
@@ -27,7 +28,8 @@ public sealed class FilePrefsBacking : IPrefsBacking
     {
         try
         {
-            return File.ReadAllBytes(Path);
+            // Anything but a regular file of sane size is refused, and the store moves it aside.
+            return BoundedFile.ReadAllBytes(Path, BoundedFile.DocumentLimit);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
         {

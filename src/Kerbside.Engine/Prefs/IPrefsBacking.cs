@@ -5,7 +5,8 @@ public interface IPrefsBacking
 {
     /// <summary>
     /// The stored bytes, or null when nothing was ever stored (a fresh install).
-    /// Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the data exists but cannot be read.
+    /// Throws <see cref="IOException"/> or <see cref="UnauthorizedAccessException"/> when the data exists but cannot be read,
+    /// and <see cref="InvalidDataException"/> when it is not a regular file of sane size.
     /// </summary>
     byte[]? ReadAll();
 

@@ -30,6 +30,37 @@ public sealed class PrefsStore
     /// <summary>True when there are changes that no save has written yet.</summary>
     public bool IsDirty { get; private set; }
 
+    /// <summary>
+    /// True from a failed save until one succeeds: the folder went read-only or the disk is full.
+    /// The game goes on, saves keep being retried, and the window shows the player a notice.
+    /// </summary>
+    public bool SaveFailing { get; private set; }
+
+    /// <summary>Seconds between retries of a failed save.</summary>
+    public const double RetrySeconds = 5;
+
+    private bool _saveRequested;
+    private double _nextRetry;
+
+    /// <summary>
+    /// Asks for a save at the end of this frame: progress (a level end, coins, an unlock) is on disk
+    /// before the next frame starts, and several changes in one frame cost one write.
+    /// </summary>
+    public void RequestSave() => _saveRequested = true;
+
+    /// <summary>The runtime calls this after every frame: runs a requested save, or retries a failed one.</summary>
+    public void AfterFrame(double unscaledTime)
+    {
+        if (_saveRequested || (SaveFailing && IsDirty && unscaledTime >= _nextRetry))
+        {
+            _saveRequested = false;
+            if (!Save())
+            {
+                _nextRetry = unscaledTime + RetrySeconds;
+            }
+        }
+    }
+
     public IEnumerable<string> Keys => _values.Keys;
 
     public int Count => _values.Count;
@@ -101,11 +132,23 @@ public sealed class PrefsStore
 
             _backing.WriteAtomically(PrefsFile.Serialize(_values));
             IsDirty = false;
+            if (SaveFailing)
+            {
+                SaveFailing = false;
+                _log.Message($"Prefs saved again to {_backing}.");
+            }
+
             return true;
         }
         catch (Exception e)
         {
-            _log.Error($"Prefs could not be saved to {_backing}: {e.Message}");
+            // Logged once per failing spell: the retries would otherwise fill the log.
+            if (!SaveFailing)
+            {
+                SaveFailing = true;
+                _log.Error($"Prefs could not be saved to {_backing}: {e.Message}");
+            }
+
             return false;
         }
     }
@@ -149,7 +192,7 @@ public sealed class PrefsStore
                 return;
             }
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             problem = e.Message;
         }

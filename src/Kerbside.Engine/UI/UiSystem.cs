@@ -573,7 +573,31 @@ public sealed class UiSystem : IRuntimeSystem
             return null;
         }
 
+        // A scripted press lands where the mouse would: whatever is drawn over the element's
+        // centre (a full-screen ad, a modal panel) takes it, as it would take a real click.
+        UpdateLayout();
+        var hit = HitTest(owner.LayoutScreenBounds.Center);
+        var taker = hit == null ? null : OwnerOf(hit);
+        if (taker != owner)
+        {
+            var cover = hit == null ? "nothing under the pointer" : $"'{PathOf(hit.Object)}'";
+            _runtime.Log.Warning($"UI: '{path}' is covered by {cover}.");
+            return null;
+        }
+
         return owner;
+    }
+
+    private static string PathOf(SceneObject obj)
+    {
+        var names = new List<string>();
+        for (var t = obj.Transform; t != null; t = t.Parent)
+        {
+            names.Add(t.Object.Name);
+        }
+
+        names.Reverse();
+        return string.Join('/', names);
     }
 
     private UiRect? Owner(string path)

@@ -445,7 +445,7 @@ public sealed class AdsManager : Behaviour
 
         foreach (var d in action.GetInvocationList())
         {
-            if (d.Target is Component c && !c.Exists())
+            if (OwnerOf(d.Target) is { } c && !c.Exists())
             {
                 Log.Message($"Reward action of {c.GetType().Name} dropped: its screen is gone.");
                 continue;
@@ -453,6 +453,35 @@ public sealed class AdsManager : Behaviour
 
             ((Action)d)();
         }
+    }
+
+    /// <summary>
+    /// The component an action belongs to: its target for a method group, the component a lambda
+    /// captured (its "this" first, then any captured component, through nested captures) for a closure.
+    /// </summary>
+    private static Component? OwnerOf(object? target, int depth = 0)
+    {
+        if (target is Component component)
+        {
+            return component;
+        }
+
+        if (target == null || depth > 3 || !target.GetType().IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute), false))
+        {
+            return null;
+        }
+
+        var fields = target.GetType().GetFields(System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic)
+            .OrderBy(f => f.Name.Contains("4__this", StringComparison.Ordinal) ? 0 : 1);
+        foreach (var f in fields)
+        {
+            if (OwnerOf(f.GetValue(target), depth + 1) is { } owner)
+            {
+                return owner;
+            }
+        }
+
+        return null;
     }
 
     // ------------------------------------------------------------ app-open ad

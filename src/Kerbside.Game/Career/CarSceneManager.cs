@@ -144,6 +144,9 @@ public sealed class CarSceneManager : Behaviour
 
         Outcome = LevelOutcome.Completed;
         var prefs = Runtime.Prefs;
+
+        // The unlock and the coins paid with it this frame reach the disk before the next frame.
+        prefs.RequestSave();
         if (prefs.GetString(PrefKeys.IsOpenWorldMode) == GameModes.OpenWorldModeValue)
         {
             Runtime.Scenes.Load(SceneIndex.OpenWorld);
@@ -182,6 +185,7 @@ public sealed class CarSceneManager : Behaviour
         }
 
         Outcome = LevelOutcome.Failed;
+        Runtime.Prefs.RequestSave();
         ShowCanvas();
         failed.SetActiveIfSet(true);
         Clock.TimeScale = 0f;

@@ -9,9 +9,9 @@ namespace Kerbside.Game.Career;
 /// ask this component to grade the rule; the answer is a points-given or a points-deducted notice
 /// for <see cref="NoticeSeconds"/>. There is no score: the notices are the feedback.
 /// <para>
-/// One notice is on screen at a time. A rule graded while a notice is still up replaces it (the
-/// other notice is hidden) and gets its full time: a stale hide from the earlier grading would
-/// otherwise cut the new notice short, or leave "given" and "deducted" up together.
+/// Each grading schedules its own hide of both notices, as the level designers tuned it: two
+/// volumes less than <see cref="NoticeSeconds"/> apart share the first one's hide, so the second
+/// notice goes with it early, and "given" and "deducted" can be up together in between.
 /// </para>
 /// </summary>
 public sealed class CarTrafficRules : Behaviour
@@ -63,8 +63,6 @@ public sealed class CarTrafficRules : Behaviour
     public SceneObject? YHornB;
 
     public SceneObject? NHornB;
-
-    private TimedCall? _hide;
 
     protected override void OnStarted()
     {
@@ -130,8 +128,6 @@ public sealed class CarTrafficRules : Behaviour
     /// <summary>Hides both notices.</summary>
     public void Delay()
     {
-        _hide?.Cancel();
-        _hide = null;
         Given.SetActiveIfSet(false);
         Deduction.SetActiveIfSet(false);
     }
@@ -152,13 +148,9 @@ public sealed class CarTrafficRules : Behaviour
 
     private void Notice(Rules rule, bool given)
     {
-        var shown = given ? Given : Deduction;
-        var other = given ? Deduction : Given;
-        other.SetActiveIfSet(false);
-        shown.SetActiveIfSet(true);
+        (given ? Given : Deduction).SetActiveIfSet(true);
         Log.Message(given ? $"Traffic rule {rule}: points given." : $"Traffic rule {rule}: points deducted.");
-        _hide?.Cancel();
-        _hide = CallAfter(NoticeSeconds, Delay);
+        CallAfter(NoticeSeconds, Delay);
     }
 
     private static void HideLightPrompt()

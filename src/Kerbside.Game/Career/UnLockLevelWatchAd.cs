@@ -104,6 +104,7 @@ public abstract class UnLockLevelWatchAd : Behaviour
         }
 
         Runtime.Prefs.SetInt(KeyFor(level), 1);
+        Runtime.Prefs.RequestSave();
     }
 
     /// <summary>The offer on locked level <paramref name="level"/>: a rewarded video that opens it.</summary>

@@ -5,9 +5,9 @@ namespace Kerbside.Game.Flow;
 /// <summary>
 /// A coin balance kept under one prefs key. The game has two that never mix: the main wallet
 /// ("coins", <see cref="Coins"/>) and the open world's ("Coin", <see cref="Coin"/>). Every coin
-/// change goes through here, so a balance is read and written one way. Nothing is saved here:
-/// writes reach the disk with the store's next flush, and a caller that must save at once calls
-/// the store's save itself. A wallet holds no balance of its own; it is cheap to make per use.
+/// change goes through here, so a balance is read and written one way, and every change asks the
+/// store to save at the end of the frame: a crash never takes back coins earned or spent. A wallet
+/// holds no balance of its own; it is cheap to make per use.
 /// </summary>
 public readonly struct Wallet
 {
@@ -38,6 +38,7 @@ public readonly struct Wallet
     {
         var balance = Balance + amount;
         _store.SetInt(Key, balance);
+        _store.RequestSave();
         return balance;
     }
 
@@ -55,6 +56,7 @@ public readonly struct Wallet
         }
 
         _store.SetInt(Key, balance - price);
+        _store.RequestSave();
         return true;
     }
 }

@@ -314,18 +314,21 @@ public sealed class CarMainMenu : Behaviour
     {
         Unlockedparkingimage.SetActiveIfSet(false);
         Runtime.Prefs.SetInt(PrefKeys.UnlockedStunt, 1);
+        Runtime.Prefs.RequestSave();
     }
 
     public void UnlockNightWithAds()
     {
         Unlockednightimage.SetActiveIfSet(false);
         Runtime.Prefs.SetInt(PrefKeys.UnlockedNight, 1);
+        Runtime.Prefs.RequestSave();
     }
 
     public void UnlockRainWithAds()
     {
         Unlockedrainimage.SetActiveIfSet(false);
         Runtime.Prefs.SetInt(PrefKeys.UnlockedRain, 1);
+        Runtime.Prefs.RequestSave();
     }
 
     public void AdsLoadFailed() => GrantOrExplain(CoinsRewardedSuccessful);

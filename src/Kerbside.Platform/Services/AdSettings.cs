@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Kerbside.Engine.IO;
 using Kerbside.Engine.Logging;
 
 namespace Kerbside.Platform.Services;
@@ -78,9 +79,7 @@ public sealed class AdSettings
             try
             {
                 Directory.CreateDirectory(dataDir);
-                var temp = path + ".tmp";
-                File.WriteAllText(temp, JsonSerializer.Serialize(defaults, Json) + "\n");
-                File.Move(temp, path, overwrite: false);
+                AtomicFile.Write(path, System.Text.Encoding.UTF8.GetBytes(JsonSerializer.Serialize(defaults, Json) + "\n"), overwrite: false);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -92,7 +91,7 @@ public sealed class AdSettings
 
         try
         {
-            var read = JsonSerializer.Deserialize<AdSettings>(File.ReadAllText(path), Json);
+            var read = JsonSerializer.Deserialize<AdSettings>(BoundedFile.ReadAllText(path, BoundedFile.DocumentLimit), Json);
             if (read == null)
             {
                 log.Warning($"Ad settings in {path} are empty; using the placeholders.");
@@ -102,7 +101,7 @@ public sealed class AdSettings
             read.FillMissing();
             return read;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or NotSupportedException or InvalidDataException)
         {
             // The message of a JSON error quotes no values, so no key can leak through it.
             log.Warning($"Ad settings in {path} could not be read ({e.GetType().Name}); using the placeholders.");

@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text;
 using System.Text.Json;
+using Kerbside.Engine.IO;
 using Kerbside.Engine.Logging;
 
 namespace Kerbside.Platform.Services;
@@ -61,6 +62,8 @@ internal sealed class JsonLinesFile
                 Directory.CreateDirectory(dir);
             }
 
+            // Event files are capped like the log: one full previous file is kept as .1.
+            FileRotation.RotateIfFull(_path, FileRotation.DefaultLimit);
             File.AppendAllText(_path, line + "\n");
             _failing = false;
         }

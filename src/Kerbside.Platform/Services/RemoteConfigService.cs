@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.IO;
 using Kerbside.Engine.Logging;
 
 namespace Kerbside.Platform.Services;
@@ -216,9 +217,9 @@ public sealed class RemoteConfigService : IServiceTick
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = BoundedFile.ReadAllText(path, BoundedFile.DocumentLimit);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
         {
             _log.Warning($"Remote config document {path} could not be read ({e.Message}); serving no values.");
             return values;
@@ -276,7 +277,7 @@ public sealed class RemoteConfigService : IServiceTick
 
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(BoundedFile.ReadAllText(path, BoundedFile.DocumentLimit));
             var values = new Dictionary<string, string>(StringComparer.Ordinal);
             if (doc.RootElement.ValueKind == JsonValueKind.Object
                 && doc.RootElement.TryGetProperty("values", out var v)
@@ -294,7 +295,7 @@ public sealed class RemoteConfigService : IServiceTick
 
             _log.Warning($"Kept remote config values in {path} are not in the expected form; starting without them.");
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidDataException)
         {
             _log.Warning($"Kept remote config values in {path} could not be read ({e.GetType().Name}); starting without them.");
         }

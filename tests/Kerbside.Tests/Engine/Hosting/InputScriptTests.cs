@@ -1,7 +1,9 @@
+using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Scenes;
+using Kerbside.Engine.UI;
 
 namespace Kerbside.Tests.Engine.Hosting;
 
@@ -33,6 +35,15 @@ public sealed class InputScriptTests
     [InlineData("1 key down NoSuchKey")]
     [InlineData("1 slider Canvas/Music loud")]
     [InlineData("1 click")]
+    [InlineData("1 key down 5")]
+    [InlineData("1 key down W,S")]
+    [InlineData("Infinity key down W")]
+    [InlineData("NaN quit")]
+    [InlineData("1e308 quit")]
+    [InlineData("-1 quit")]
+    [InlineData("1 wait-scene Second soon")]
+    [InlineData("1 wait-scene Second 0")]
+    [InlineData("1 slider Canvas/Music Infinity")]
     public void A_bad_line_names_its_line_number(string line)
     {
         var e = Assert.Throws<FormatException>(() => InputScript.Parse("# header\n" + line, "s.txt"));
@@ -119,5 +130,92 @@ public sealed class InputScriptTests
         Assert.Equal("s.txt:2: takes no arguments", e.Message);
         Assert.Throws<FormatException>(() => InputScript.Parse("1 engage\n", "s.txt"));
         Assert.Throws<ArgumentException>(() => InputScript.Parse("1 quit\n", "s.txt", [new ScriptVerb("click", (_, _) => ScriptStep.Done)]));
+    }
+
+    /// <summary>A canvas with one button "Canvas/Play", a slider "Canvas/Volume" and a field "Canvas/Name".</summary>
+    private static (Runtime Rt, UiButton Play) Menu()
+    {
+        var rt = TwoScenes();
+        UiSystem.Install(rt);
+        var canvas = rt.CreateObject("Canvas");
+        canvas.AddComponent<Canvas>();
+        UiRect.Of(canvas).Stretch();
+        var play = rt.CreateObject("Play", canvas);
+        UiRect.Of(play).SetAnchor(UiAnchor.Center, Vector2.Zero, new Vector2(300, 100));
+        play.AddComponent<UiImage>();
+        var button = play.AddComponent<UiButton>();
+        button.OnClick.AddListener(() => rt.Log.Message("clicked"));
+        return (rt, button);
+    }
+
+    [Theory]
+    [InlineData("click Canvas/Nowhere")]
+    [InlineData("down Canvas/Nowhere")]
+    [InlineData("up Canvas/Nowhere")]
+    [InlineData("slider Canvas/Nowhere 0.5")]
+    [InlineData("type Canvas/Nowhere Alex")]
+    [InlineData("slider Canvas/Play 0.5")]
+    [InlineData("type Canvas/Play Alex")]
+    [InlineData("up Canvas/Play")]
+    public void A_command_on_a_missing_or_wrong_element_fails_the_script(string command)
+    {
+        var (rt, _) = Menu();
+        using (rt)
+        {
+            var script = InputScript.Parse("0.1 " + command + "\n");
+            Run(rt, script, 0.3f);
+            var failure = Assert.Single(script.Failures);
+            Assert.StartsWith($"line 1: {command.Split(' ')[0]} ", failure, StringComparison.Ordinal);
+        }
+    }
+
+    [Fact]
+    public void Something_drawn_over_a_button_takes_the_scripted_click_as_it_would_the_mouse()
+    {
+        var (rt, _) = Menu();
+        using (rt)
+        {
+            var script = InputScript.Parse("0.1 click Canvas/Play\n0.5 click Canvas/Play\n");
+            Run(rt, script, 0.2f);
+            Assert.True(rt.Log.Contains("clicked"));
+
+            // A full-screen ad's canvas above everything: its backdrop is hit first.
+            var ad = rt.CreateObject("AdOverlay");
+            ad.AddComponent<Canvas>().SortOrder = 30000;
+            UiRect.Of(ad).Stretch();
+            var backdrop = rt.CreateObject("Backdrop", ad);
+            UiRect.Of(backdrop).Stretch();
+            backdrop.AddComponent<UiImage>();
+            rt.Log.ClearCapture();
+            Run(rt, script, 0.5f);
+
+            Assert.False(rt.Log.Contains("clicked"));
+            Assert.Contains("line 2: click Canvas/Play", Assert.Single(script.Failures));
+            Assert.True(rt.Log.Contains("UI: 'Canvas/Play' is covered by 'AdOverlay/Backdrop'."));
+        }
+    }
+
+    [Fact]
+    public void A_scene_that_never_comes_fails_the_wait_and_quits()
+    {
+        using var rt = TwoScenes();
+        var script = InputScript.Parse("0 wait-scene Second 2   # the load never happens\n0 log after\n");
+        Run(rt, script, 1.9f);
+        Assert.Empty(script.Failures);
+        Run(rt, script, 0.2f);
+
+        Assert.Equal("line 1: scene Second not loaded within 2 s", Assert.Single(script.Failures));
+        Assert.True(rt.QuitRequested);
+        Assert.False(rt.Log.Contains("after"));
+    }
+
+    [Fact]
+    public void A_comment_after_a_command_is_not_part_of_it()
+    {
+        using var rt = TwoScenes();
+        var script = InputScript.Parse("0.1 log hello   # greets\n0.2 key tap W # a tap\n0.3 expect-log hello\n");
+        Run(rt, script, 0.5f);
+        Assert.Empty(script.Failures);
+        Assert.True(rt.Log.Contains("hello"));
     }
 }

@@ -8,7 +8,7 @@ public class PrefsSaveFailureTests
     private static int Errors(Log log) => log.Entries.Count(e => e.Level == LogLevel.Error);
 
     [Fact]
-    public void Failed_save_logs_one_error_per_attempt_keeps_values_and_retries_later()
+    public void Failed_saves_log_one_error_keep_values_and_are_retried_after_frames_until_one_succeeds()
     {
         var log = new Log();
         var backing = new MemoryPrefsBacking();
@@ -22,19 +22,43 @@ public class PrefsSaveFailureTests
 
         Assert.False(store.Save());
         Assert.False(store.Save());
+        store.AfterFrame(PrefsStore.RetrySeconds * 3);
 
-        Assert.Equal(2, Errors(log));
+        // One error for the whole failing spell, however many retries.
+        Assert.Equal(1, Errors(log));
         Assert.Contains("No space left on device", log.Entries[^1].Text);
+        Assert.True(store.SaveFailing);
         Assert.True(store.IsDirty);
         Assert.Equal(600, store.GetInt("coins"));
         Assert.Equal(before, backing.Data);
 
         backing.FailWrites = false;
 
-        Assert.True(store.Save());
+        // Not due yet: the retry waits its interval after the last failure.
+        store.AfterFrame(PrefsStore.RetrySeconds * 3 + 1);
+        Assert.True(store.IsDirty);
+        store.AfterFrame(PrefsStore.RetrySeconds * 4 + 0.1);
         Assert.False(store.IsDirty);
+        Assert.False(store.SaveFailing);
         Assert.Equal(600, new PrefsStore(backing, new Log()).GetInt("coins"));
-        Assert.Equal(2, Errors(log));
+        Assert.Equal(1, Errors(log));
+        Assert.Equal($"Prefs saved again to {backing}.", log.Entries[^1].Text);
+    }
+
+    [Fact]
+    public void A_requested_save_runs_once_after_the_frame()
+    {
+        var backing = new MemoryPrefsBacking();
+        var store = new PrefsStore(backing, new Log());
+        store.SetInt("coins", 5);
+        store.AfterFrame(0);
+        Assert.True(store.IsDirty);
+
+        store.RequestSave();
+        store.AfterFrame(0);
+
+        Assert.False(store.IsDirty);
+        Assert.Equal(5, new PrefsStore(backing, new Log()).GetInt("coins"));
     }
 
     [Fact]

@@ -24,6 +24,12 @@ public sealed class RewardedFlowTests
             AdsManager.Instance.ShowRewardedVideo(Grant, AdsLoadFailed);
         }
 
+        /// <summary>The same offer with the actions as closures, one of them capturing a local too.</summary>
+        public void OnClick_RewardAdsWithClosures(int bonus)
+        {
+            AdsManager.Instance?.ShowRewardedVideo(() => Grants += bonus, () => AdsLoadFailed());
+        }
+
         public void Grant() => Grants++;
 
         public void AdsLoadFailed()
@@ -160,13 +166,23 @@ public sealed class RewardedFlowTests
         Assert.Equal(online ? 1 : 0, screen.Grants);
     }
 
-    [Fact]
-    public void A_failure_that_arrives_after_its_screen_was_unloaded_does_not_touch_it()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_failure_that_arrives_after_its_screen_was_unloaded_does_not_touch_it(bool closures)
     {
         using var rig = new AdsRig();
         var ads = rig.StartAds();
         var screen = SpawnScreen(rig);
-        screen.OnClick_RewardAds();
+        if (closures)
+        {
+            screen.OnClick_RewardAdsWithClosures(1);
+        }
+        else
+        {
+            screen.OnClick_RewardAds();
+        }
+
         rig.Advance(1f);
         rig.Sdk.FillRate = 0;
         rig.Sdk.CloseFullScreenAd();

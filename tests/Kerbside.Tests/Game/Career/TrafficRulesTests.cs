@@ -152,7 +152,7 @@ public sealed class TrafficRulesTests
     }
 
     [Fact]
-    public void ASecondNoticeReplacesTheFirstAndKeepsItsFullTime()
+    public void TwoVolumesTwoSecondsApartShareTheFirstHide()
     {
         using var school = new School();
         school.Car!.indicatorsOn = Off;
@@ -161,14 +161,18 @@ public sealed class TrafficRulesTests
         school.Rig.Advance(2f);
         school.Grader.CheckWhichRulesShouldApply(Rules.Uturn);
 
-        // One notice at a time: the deduction gives way to the points given.
+        // Each grading shows its own notice; the first one is still up.
         Assert.True(school.Given);
-        Assert.False(school.Deducted);
+        Assert.True(school.Deducted);
 
-        // The first grading's hide was due 1 s after the second notice; it no longer cuts it short.
-        school.Rig.Advance(2.9f);
+        // The first grading's hide, 1 s after the second notice appeared, takes both away.
+        school.Rig.Advance(0.9f);
         Assert.True(school.Given);
         school.Rig.Advance(0.2f);
+        Assert.False(school.Given || school.Deducted);
+
+        // The second grading's own hide finds nothing left to hide, and nothing comes back.
+        school.Rig.Advance(2.5f);
         Assert.False(school.Given || school.Deducted);
     }
 
