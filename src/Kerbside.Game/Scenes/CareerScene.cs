@@ -83,6 +83,7 @@ public static class CareerScene
         spawner.respawn.AddRange(hud.RespawnButtons);
         spawner.vehiclespawnpoints.AddRange(levels.Select(l => (Transform?)l.SpawnPoint));
         Paints(spawner, cars);
+        rt.CreateObject("UpdateCarColour").AddComponent<UpdateCarColour>();
 
         var cutScenes = rt.CreateObject("EnableCutScene").AddComponent<EnableCutScene>();
         for (var i = 0; i < 3; i++)

@@ -13,7 +13,7 @@ namespace Kerbside.Game.Scenes;
 
 /// <summary>
 /// Scene 1: the menu hub. Panels: privacy notice, main, profile gate, modes, the four level grids,
-/// weather, settings and the loading screen that leads into a play scene.
+/// weather, settings, the garage (<see cref="GarageScene"/>) and the loading screen that leads into a play scene.
 /// Paths the scripts use: Canvas/Privacy/Panel/Accept, Canvas/Main/Play, Canvas/Profile/Panel/Create,
 /// Canvas/Modes/Parking (EasyParking, Drive, Stunt), Canvas/Grid{Mode}/Levels/Level{i},
 /// Canvas/Weather/Panel/Day (Night, Rain).
@@ -43,7 +43,7 @@ public static class MainMenuScene
         var sceneView = rt.CreateObject("SceneView");
         menu.scene = sceneGroup;
         menu.sceneView = sceneView;
-        BuildScenery(rt, sceneGroup);
+        var menuCamera = BuildScenery(rt, sceneGroup);
 
         var music = rt.CreateObject("Music", root).AddComponent<AudioSource>();
         music.Clip = AudioSynth.Music();
@@ -82,18 +82,21 @@ public static class MainMenuScene
         BuildSettings(canvas, menu, main);
 
         menu.privacypanel = BuildPrivacy(canvas, main);
+        var garage = GarageScene.Build(rt, canvas, menu, main, bg.Object, menuCamera, menu.coins[0]);
         menu.adsnotavailable = UiKit.Notice(canvas, "AdsNotAvailable", "No ad available right now", UiAnchor.Center, Vector2.Zero, new Vector2(900, 160));
+        garage.Showroom.adsnotavailable = menu.adsnotavailable;
         AdsInstall.BuildMenuObjects(rt);
         loading.Transform.SetAsLastSibling();
         menu.adsnotavailable.Transform.SetAsLastSibling();
     }
 
-    private static void BuildScenery(Runtime rt, SceneObject group)
+    private static Camera BuildScenery(Runtime rt, SceneObject group)
     {
         var cam = rt.CreateObject("MenuCamera", group);
         cam.Transform.Position = new Vector3(0, 3, -9);
         cam.Transform.LookAt(new Vector3(0, 0.8f, 0));
-        cam.AddComponent<Camera>().FieldOfView = 50f;
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
 
         // Device vibration (a short purchase failure, say) shows as a small jolt of this camera.
         cam.AddComponent<Kerbside.Platform.CameraShake.CameraShaker>();
@@ -102,6 +105,7 @@ public static class MainMenuScene
         var light = sun.AddComponent<Light>();
         light.Type = LightType.Directional;
         rt.Render().Sun = light;
+        return camera;
     }
 
     private static void BuildHeader(SceneObject canvas, CarMainMenu menu)
@@ -116,6 +120,7 @@ public static class MainMenuScene
         menu.Countryimages.AddRange(Flags);
 
         var wallet = UiKit.Image(header, "CoinBarImage", UiAnchor.MiddleRight, new Vector2(-230, 0), new Vector2(360, 84), UiTheme.Panel, corner: 42f);
+        wallet.Object.AddComponent<CoinBarEffact>();
         UiKit.Image(wallet.Object, "Coin", UiAnchor.MiddleLeft, new Vector2(46, 0), new Vector2(64, 64), UiTheme.Accent, corner: 32f, sprite: "coin");
         var coins = UiKit.Label(wallet.Object, "Coins", "0", UiAnchor.Center, new Vector2(60, 0), new Vector2(220, 80), 48f, UiTheme.Accent, UiAlignment.MiddleLeft, bold: true);
         menu.coins.Add(coins);
@@ -134,6 +139,7 @@ public static class MainMenuScene
             menu.A_ShowAdOnMode();
             main.SetActive(false);
         }, 72f);
+        // The garage itself opens through the listener GarageScene adds.
         UiKit.Button(main, "Garage", "Garage", UiAnchor.Center, new Vector2(-300, 270), new Vector2(280, 110), UiTheme.Primary, () =>
         {
             menu.A_ShowAdOnGarage();

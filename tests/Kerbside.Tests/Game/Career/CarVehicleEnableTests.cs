@@ -86,11 +86,11 @@ public sealed class CarVehicleEnableTests
     }
 
     [Theory]
-    [InlineData("Jeep", "NewJeepColor", "Black", 0, "1")]
-    [InlineData("Jeep", "NewJeepColor", "DefaultJeepColor", 4, "1")]
-    [InlineData("Sport", "NewSportColor", "Chocolate", 1, "1")]
-    [InlineData("Mustang", "NewMustangColor", "White", 2, "0")]
-    [InlineData("Nissan", "NewNissanColor", "Orange", 1, "1")]
+    [InlineData("Jeep", "NewJeepColor", "Black", 0, "0,1")]
+    [InlineData("Jeep", "NewJeepColor", "DefaultJeepColor", 4, "0,1")]
+    [InlineData("Sport", "NewSportColor", "Chocolate", 1, "0,1")]
+    [InlineData("Mustang", "NewMustangColor", "White", 2, "0,1")]
+    [InlineData("Nissan", "NewNissanColor", "Orange", 1, "0,1")]
     [InlineData("M4", "NewM4Color", "DefaultM4Color", 3, "0,1")]
     [InlineData("Jeep", "NewJeepColor", "Sky", -1, "")]
     [InlineData("Sport", "NewSportColor", "", -1, "")]
