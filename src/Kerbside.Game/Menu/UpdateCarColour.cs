@@ -6,26 +6,29 @@ using Kerbside.Game.Flow;
 namespace Kerbside.Game.Menu;
 
 /// <summary>
-/// In a play scene: tints the objects tagged "Player" with the tint picked in the menu. A player
-/// who never picked one keeps the shop paint, and every stored index (0 included) means the
-/// colour it names.
+/// In a play scene: tints the objects tagged "Player" with the tint picked in the menu. Nothing
+/// stored, or 0, means entry 12, as saved games expect. Only renderers on the tagged objects
+/// themselves take the tint; our car roots carry none, so the shop paint on the body stays.
 /// </summary>
 public sealed class UpdateCarColour : Behaviour
 {
     public const string PlayerTag = "Player";
 
+    /// <summary>The entry used when nothing (or 0) is stored.</summary>
+    public const int DefaultIndex = 12;
+
     public List<Color> buttonColors = TintPalette.Play();
 
     protected override void OnStarted()
     {
-        var prefs = Runtime.Prefs;
-        if (!prefs.HasKey(PrefKeys.SelectedCarColourIs))
+        var index = Runtime.Prefs.GetInt(PrefKeys.SelectedCarColourIs);
+        if (index <= 0)
         {
-            return;
+            index = DefaultIndex;
         }
 
-        var index = prefs.GetInt(PrefKeys.SelectedCarColourIs);
-        if (index < 0 || index >= buttonColors.Count)
+        // An index from a damaged store names no colour: leave the car as it is.
+        if (index >= buttonColors.Count)
         {
             return;
         }

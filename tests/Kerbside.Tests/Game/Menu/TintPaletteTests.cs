@@ -37,10 +37,12 @@ public sealed class TintPaletteTests
     }
 
     [Theory]
-    [InlineData(0, 0.99f, 0.5f, 0f)]
+    [InlineData(null, 0f, 0.49f, 1f)]
+    [InlineData(0, 0f, 0.49f, 1f)]
     [InlineData(12, 0f, 0.49f, 1f)]
     [InlineData(9, 0f, 0.66f, 0.05f)]
-    public void A_stored_index_tints_every_player_object_with_the_play_palette(int index, float r, float g, float b)
+    [InlineData(3, 0.75f, 0.75f, 0.75f)]
+    public void A_stored_index_tints_every_player_object_with_the_play_palette(int? index, float r, float g, float b)
     {
         var (rt, car, child) = Scene(index);
         using (rt)
@@ -55,9 +57,9 @@ public sealed class TintPaletteTests
     }
 
     [Fact]
-    public void Without_a_stored_tint_the_car_keeps_its_paint()
+    public void An_index_past_the_palette_leaves_the_car_as_it_is()
     {
-        var (rt, car, _) = Scene(null);
+        var (rt, car, _) = Scene(21);
         using (rt)
         {
             Assert.All(car.Materials, m => Assert.Equal(Color.White, m.Color));
