@@ -106,7 +106,8 @@ public sealed class CarPlayerProfile : Behaviour
     public void CreateProfilMethod()
     {
         var prefs = Runtime.Prefs;
-        prefs.SetString(PrefKeys.Name, nam?.Text ?? "");
+        // A space typed last (a letter may be followed by one) is not part of the name.
+        prefs.SetString(PrefKeys.Name, (nam?.Text ?? "").Trim());
         prefs.SetString(PrefKeys.Age, inputFieldAge?.Text ?? ageValue.ToString(CultureInfo.InvariantCulture));
         var male = prefs.GetInt(PrefKeys.Gen) == 0;
         mal.SetActiveIfSet(male);

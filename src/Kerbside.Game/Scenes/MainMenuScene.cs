@@ -223,6 +223,8 @@ public static class MainMenuScene
         UiKit.Button(panel, "AgeMinus", "-", UiAnchor.TopLeft, new Vector2(360, 265), new Vector2(90, 90), UiTheme.Muted, creator.SubtractAge, 60f);
         var ageField = UiKit.Rect(panel, "AgeField", UiAnchor.TopLeft, new Vector2(470, 265), new Vector2(130, 90)).AddComponent<UiInputField>();
         ageField.Alignment = UiAlignment.Center;
+        ageField.ContentType = UiContentType.IntegerNumber;
+        ageField.CharacterLimit = 2;
         ageField.FontSize = 48f;
         creator.inputFieldAge = ageField;
         UiKit.Button(panel, "AgePlus", "+", UiAnchor.TopLeft, new Vector2(620, 265), new Vector2(90, 90), UiTheme.Muted, creator.AddAge, 60f);
@@ -573,11 +575,11 @@ public static class MainMenuScene
         var data = panel.AddComponent<CarProfileData>();
         var frame = UiKit.Image(panel, "Portrait", UiAnchor.TopLeft, new Vector2(90, 150), new Vector2(320, 320), UiTheme.PanelLight, corner: 150f);
         frame.RaycastTarget = false;
-        foreach (var (sprites, list) in new[] { (MaleAvatars, data.males), (FemaleAvatars, data.femals) })
+        foreach (var (sprites, list, prefix) in new[] { (MaleAvatars, data.males, "Male"), (FemaleAvatars, data.femals, "Female") })
         {
             for (var i = 0; i < sprites.Length; i++)
             {
-                var img = UiKit.Image(frame.Object, $"Avatar{list.Count}", UiAnchor.Center, Vector2.Zero, new Vector2(300, 300), Color.White, corner: 150f, sprite: sprites[i]);
+                var img = UiKit.Image(frame.Object, $"{prefix}{i}", UiAnchor.Center, Vector2.Zero, new Vector2(300, 300), Color.White, corner: 150f, sprite: sprites[i]);
                 img.Object.SetActive(false);
                 list.Add(img.Object);
             }
