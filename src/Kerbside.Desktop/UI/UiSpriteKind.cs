@@ -16,6 +16,7 @@ internal enum UiSpriteKind
     Star,
     Pedal,
     Avatar,
+    Portrait,
     StripesHorizontal,
     StripesVertical,
     GradientVertical,

@@ -6,15 +6,17 @@ namespace Kerbside.Desktop.UI;
 /// A sprite name parsed once. Names: "circle", "ring", "wheel", "arrow-left|right|up|down",
 /// "play", "pause", "cross", "check", "lock", "coin", "star", "pedal", "avatar", and the coloured
 /// forms "stripes-h:#RRGGBB,#RRGGBB,…" (bands top to bottom, flags), "stripes-v:…" (left to right)
-/// and "gradient-v:#top,#bottom". Colours of coloured forms are multiplied by the image colour.
+/// "gradient-v:#top,#bottom" and the portraits "avatar-short|long|cap|bun:#background,#skin,#hair,#clothes"
+/// (a head and shoulders with that hair style). Colours of coloured forms are multiplied by the image colour.
 /// </summary>
 internal sealed class UiSpriteShape
 {
-    private UiSpriteShape(UiSpriteKind kind, float angle = 0f, Color[]? colors = null)
+    private UiSpriteShape(UiSpriteKind kind, float angle = 0f, Color[]? colors = null, UiPortraitHair hair = UiPortraitHair.Short)
     {
         Kind = kind;
         Angle = angle;
         Colors = colors ?? [];
+        Hair = hair;
     }
 
     public UiSpriteKind Kind { get; }
@@ -24,8 +26,11 @@ internal sealed class UiSpriteShape
 
     public Color[] Colors { get; }
 
+    /// <summary>Hair style of a portrait.</summary>
+    public UiPortraitHair Hair { get; }
+
     /// <summary>Round sprites take a round fill sweep and outline.</summary>
-    public bool IsRound => Kind is UiSpriteKind.Circle or UiSpriteKind.Ring or UiSpriteKind.Wheel or UiSpriteKind.Coin;
+    public bool IsRound => Kind is UiSpriteKind.Circle or UiSpriteKind.Ring or UiSpriteKind.Wheel or UiSpriteKind.Coin or UiSpriteKind.Portrait;
 
     public static UiSpriteShape Parse(string name)
     {
@@ -67,7 +72,24 @@ internal sealed class UiSpriteShape
         var colon = name.IndexOf(':');
         if (colon > 0)
         {
-            var kind = name[..colon] switch
+            var form = name[..colon];
+            if (form.StartsWith("avatar-", StringComparison.Ordinal))
+            {
+                UiPortraitHair? hair = form switch
+                {
+                    "avatar-short" => UiPortraitHair.Short,
+                    "avatar-long" => UiPortraitHair.Long,
+                    "avatar-cap" => UiPortraitHair.Cap,
+                    "avatar-bun" => UiPortraitHair.Bun,
+                    _ => null,
+                };
+                var portrait = ParseColors(name.AsSpan(colon + 1));
+                return hair != null && portrait is { Length: 4 }
+                    ? new UiSpriteShape(UiSpriteKind.Portrait, 0f, portrait, hair.Value)
+                    : new UiSpriteShape(UiSpriteKind.Unknown);
+            }
+
+            var kind = form switch
             {
                 "stripes-h" => UiSpriteKind.StripesHorizontal,
                 "stripes-v" => UiSpriteKind.StripesVertical,

@@ -63,6 +63,9 @@ internal static class UiSprites
                 Raylib.DrawCircleV(new Vector2(c.X, c.Y - (side * 0.14f)), side * 0.2f, color);
                 Raylib.DrawCircleSector(new Vector2(c.X, c.Y + (side * 0.5f)), side * 0.38f, 180f, 360f, 32, color);
                 break;
+            case UiSpriteKind.Portrait:
+                Portrait(shape, c, r, tint);
+                break;
             case UiSpriteKind.StripesHorizontal:
                 for (var i = 0; i < shape.Colors.Length; i++)
                 {
@@ -91,6 +94,46 @@ internal static class UiSprites
     /// <summary>A sprite's own colour times the image colour, as drawn.</summary>
     internal static Color Mix(Kerbside.Engine.Rendering.Color c, Color tint) =>
         UiDraw.ToRaylib(c * new Kerbside.Engine.Rendering.Color(tint.R / 255f, tint.G / 255f, tint.B / 255f, tint.A / 255f));
+
+    /// <summary>Head and shoulders on a round backdrop; colours: backdrop, skin, hair, clothes.</summary>
+    private static void Portrait(UiSpriteShape shape, Vector2 c, float r, Color tint)
+    {
+        var back = Mix(shape.Colors[0], tint);
+        var skin = Mix(shape.Colors[1], tint);
+        var hair = Mix(shape.Colors[2], tint);
+        var top = Mix(shape.Colors[3], tint);
+        var eyes = Mix(new Kerbside.Engine.Rendering.Color(0.08f, 0.08f, 0.1f), tint);
+        Raylib.DrawCircleV(c, r, back);
+        var head = new Vector2(c.X, c.Y - (r * 0.12f));
+        var hr = r * 0.34f;
+        if (shape.Hair == UiPortraitHair.Long)
+        {
+            // Long hair falls behind the head to the shoulders.
+            Raylib.DrawRectangleRec(new Rectangle(head.X - (hr * 1.08f), head.Y - (hr * 0.2f), hr * 2.16f, hr * 1.9f), hair);
+        }
+
+        // Shoulders: a half disc cut by the backdrop's lower edge.
+        Raylib.DrawCircleSector(new Vector2(c.X, c.Y + (r * 0.98f)), r * 0.7f, 180f, 360f, 32, top);
+        Raylib.DrawRectangleRec(new Rectangle(c.X - (hr * 0.32f), head.Y + (hr * 0.7f), hr * 0.64f, hr * 0.6f), skin);
+        Raylib.DrawCircleV(head, hr, skin);
+        switch (shape.Hair)
+        {
+            case UiPortraitHair.Cap:
+                Raylib.DrawCircleSector(head, hr * 1.06f, 180f, 360f, 24, top);
+                Raylib.DrawRectangleRec(new Rectangle(head.X - (hr * 0.2f), head.Y - (hr * 0.12f), hr * 1.55f, hr * 0.22f), UiDraw.Shade(top, 0.75f));
+                break;
+            case UiPortraitHair.Bun:
+                Raylib.DrawCircleV(new Vector2(head.X, head.Y - (hr * 1.12f)), hr * 0.42f, hair);
+                Raylib.DrawCircleSector(head, hr * 1.04f, 180f, 360f, 24, hair);
+                break;
+            default:
+                Raylib.DrawCircleSector(head, hr * 1.04f, 180f, 360f, 24, hair);
+                break;
+        }
+
+        Raylib.DrawCircleV(new Vector2(head.X - (hr * 0.36f), head.Y + (hr * 0.12f)), hr * 0.11f, eyes);
+        Raylib.DrawCircleV(new Vector2(head.X + (hr * 0.36f), head.Y + (hr * 0.12f)), hr * 0.11f, eyes);
+    }
 
     /// <summary>A steering wheel: rim, three spokes, hub and a marker at twelve o'clock that shows the turn.</summary>
     private static void Wheel(Vector2 c, float r, float rotation, Color color)

@@ -7,47 +7,70 @@ using Kerbside.Engine.UI;
 
 namespace Kerbside.Game.Menu;
 
-/// <summary>
-/// On the coin bar: a short shake and a red flash when a purchase finds the coins short, so the
-/// player's eye goes to the balance.
-/// </summary>
+/// <summary>The coin bar's "not enough coins": a short shake and a flash to red.</summary>
 public sealed class CoinBarEffact : Behaviour
 {
     public const float ShakeSeconds = 0.3f;
-    public const float FlashSeconds = 0.2f;
-    public const float RedHoldSeconds = 0.5f;
-    public const float ShakeReach = 10f;
+    public const float FadeSeconds = 0.2f;
+    public const float HoldRedSeconds = 0.5f;
+
+    private static readonly Color Red = new(1f, 0f, 0f, 1f);
 
     public Vector2 originalPosition;
-    public Color originalColor;
+    public Color originalColor = Color.White;
     public UiImage? coinBarImage;
 
-    private UiRect? _rect;
+    private Sequence? _shake;
+    private Sequence? _flash;
+    private bool _remembered;
 
     protected override void OnStarted()
     {
-        _rect = UiRect.Of(Object);
-        originalPosition = _rect.AnchoredPosition;
+        originalPosition = UiRect.Of(Object).AnchoredPosition;
         coinBarImage = GetComponent<UiImage>();
         if (coinBarImage != null)
         {
             originalColor = coinBarImage.Color;
         }
+
+        _remembered = true;
     }
+
+    protected override void OnDisabled() => Restore();
 
     public void ShakeAndChangeColor()
     {
-        StartSequence(Shake());
-        StartSequence(Flash());
+        // A second shortage restarts the effect from rest instead of stacking on a moved, red bar.
+        Restore();
+        _shake = StartSequence(Shake());
+        _flash = StartSequence(Flash());
+    }
+
+    private void Restore()
+    {
+        StopSequence(_shake);
+        StopSequence(_flash);
+        _shake = null;
+        _flash = null;
+        if (_remembered)
+        {
+            UiRect.Of(Object).AnchoredPosition = originalPosition;
+            if (coinBarImage != null)
+            {
+                coinBarImage.Color = originalColor;
+            }
+        }
     }
 
     private IEnumerator Shake()
     {
-        var rect = _rect ?? UiRect.Of(Object);
-        var random = Runtime.Random;
-        for (var t = 0f; t < ShakeSeconds; t += Clock.FrameDeltaTime)
+        var rect = UiRect.Of(Object);
+        var elapsed = 0f;
+        while (elapsed < ShakeSeconds)
         {
-            rect.AnchoredPosition = originalPosition + new Vector2(random.Range(-ShakeReach, ShakeReach), random.Range(-ShakeReach, ShakeReach));
+            var r = Runtime.Random;
+            rect.AnchoredPosition = originalPosition + new Vector2(r.Range(-1f, 1f) * 10f, r.Range(-1f, 1f) * 10f);
+            elapsed += Clock.DeltaTime;
             yield return null;
         }
 
@@ -56,23 +79,24 @@ public sealed class CoinBarEffact : Behaviour
 
     private IEnumerator Flash()
     {
-        var red = new Color(1f, 0f, 0f, 1f);
-        for (var t = 0f; t < FlashSeconds; t += Clock.FrameDeltaTime)
+        var elapsed = 0f;
+        while (elapsed < FadeSeconds)
         {
             if (coinBarImage != null)
             {
-                coinBarImage.Color = Color.Lerp(originalColor, red, Math.Clamp(t / FlashSeconds, 0f, 1f));
+                coinBarImage.Color = Color.Lerp(originalColor, Red, Math.Clamp(elapsed / FadeSeconds, 0f, 1f));
             }
 
+            elapsed += Clock.DeltaTime;
             yield return null;
         }
 
         if (coinBarImage != null)
         {
-            coinBarImage.Color = red;
+            coinBarImage.Color = Red;
         }
 
-        yield return Wait.Seconds(RedHoldSeconds);
+        yield return Wait.Seconds(HoldRedSeconds);
         if (coinBarImage != null)
         {
             coinBarImage.Color = originalColor;
