@@ -22,6 +22,7 @@ public sealed class GarageScriptTests
         Assert.Equal(SceneIndex.Parking, rt.Scenes.ActiveIndex);
         Assert.Equal("yes", rt.Prefs.GetString("carbought2"));
         Assert.Equal(1, rt.Prefs.GetInt("SelectedPlayerVehicle"));
+        Assert.Equal("Alex", rt.Prefs.GetString(PrefKeys.Name));
         Assert.Equal((4 * CarMainMenu.RewardedCoins) - 3000 - CarSelectionShowroom.ColorPrice, rt.Prefs.GetInt("coins"));
         Assert.True(rt.Log.Contains("Player vehicle spawned: Sport"));
 
