@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
@@ -7,7 +6,8 @@ namespace Kerbside.Game.OpenWorld;
 
 /// <summary>
 /// Marker planes that fade in, rise a little and fade out, over and over; each cycle starts where
-/// the last ended, so a plane climbs by <see cref="moveAmount"/> a cycle.
+/// the last ended, so a plane climbs by <see cref="moveAmount"/> a cycle. The planes run side by
+/// side; each steps through its cycle on the frame clock, one phase after the other.
 /// </summary>
 public sealed class PlaneAnimation : Behaviour
 {
@@ -17,11 +17,23 @@ public sealed class PlaneAnimation : Behaviour
     public float moveSpeed = 1.5f;
     public List<Material?> planeMaterials = new();
 
+    // Per plane: phase 0 fade in, 1 rise, 2 fade out; the phase's clock; where the rise began.
+    private int[] _phase = Array.Empty<int>();
+    private float[] _clock = Array.Empty<float>();
+    private Vector3[] _from = Array.Empty<Vector3>();
+    private Color[] _start = Array.Empty<Color>();
+    private bool _running;
+
     protected override void OnStarted()
     {
         planeMaterials.Clear();
-        foreach (var plane in planes)
+        _phase = new int[planes.Length];
+        _clock = new float[planes.Length];
+        _from = new Vector3[planes.Length];
+        _start = new Color[planes.Length];
+        for (var i = 0; i < planes.Length; i++)
         {
+            var plane = planes[i];
             if (!plane.Exists() || plane!.GetComponent<MeshRenderer>() is not { Material: { } shared } renderer)
             {
                 planeMaterials.Add(null);
@@ -31,48 +43,61 @@ public sealed class PlaneAnimation : Behaviour
             var own = shared.Clone();
             renderer.Material = own;
             planeMaterials.Add(own);
-            StartSequence(Cycle(plane, own));
+            _start[i] = own.Color;
         }
+
+        _running = true;
     }
 
-    private IEnumerator Cycle(SceneObject plane, Material material)
+    protected override void OnFrame()
     {
-        while (true)
+        if (!_running)
         {
-            foreach (var step in Fade(material, 0f, 1f))
-            {
-                yield return step;
-            }
+            return;
+        }
 
-            var from = plane.Transform.Position;
-            var to = from + new Vector3(0, moveAmount, 0);
-            var k = 0f;
-            while (k < 1f)
+        var dt = Clock.DeltaTime;
+        for (var i = 0; i < planes.Length; i++)
+        {
+            if (planeMaterials[i] is { } material && planes[i].Exists())
             {
-                k += Clock.DeltaTime * moveSpeed;
-                plane.Transform.Position = Vector3.Lerp(from, to, Math.Min(k, 1f));
-                yield return null;
-            }
-
-            foreach (var step in Fade(material, 1f, 0f))
-            {
-                yield return step;
+                Advance(i, planes[i]!, material, dt);
             }
         }
     }
 
-    private IEnumerable<object?> Fade(Material material, float from, float to)
+    private void Advance(int i, SceneObject plane, Material material, float dt)
     {
-        var start = material.Color;
-        var elapsed = 0f;
-        while (elapsed < fadeDuration)
+        _clock[i] += _phase[i] == 1 ? dt * moveSpeed : dt;
+        switch (_phase[i])
         {
-            elapsed += Clock.DeltaTime;
-            var k = fadeDuration > 0f ? Math.Clamp(elapsed / fadeDuration, 0f, 1f) : 1f;
-            material.Color = start with { A = from + ((to - from) * k) };
-            yield return null;
-        }
+            case 0:
+            case 2:
+                var k = fadeDuration > 0f ? Math.Clamp(_clock[i] / fadeDuration, 0f, 1f) : 1f;
+                var (from, to) = _phase[i] == 0 ? (0f, 1f) : (1f, 0f);
+                material.Color = _start[i] with { A = from + ((to - from) * k) };
+                if (_clock[i] >= fadeDuration)
+                {
+                    Next(i, plane, material);
+                }
 
-        material.Color = start with { A = to };
+                break;
+            default:
+                plane.Transform.Position = Vector3.Lerp(_from[i], _from[i] + new Vector3(0, moveAmount, 0), Math.Min(_clock[i], 1f));
+                if (_clock[i] >= 1f)
+                {
+                    Next(i, plane, material);
+                }
+
+                break;
+        }
+    }
+
+    private void Next(int i, SceneObject plane, Material material)
+    {
+        _phase[i] = (_phase[i] + 1) % 3;
+        _clock[i] = 0f;
+        _start[i] = material.Color;
+        _from[i] = plane.Transform.Position;
     }
 }

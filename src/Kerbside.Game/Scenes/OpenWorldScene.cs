@@ -47,7 +47,13 @@ public static class OpenWorldScene
         {
             if (piece.Kind == "trafficLight")
             {
-                pieces.TrafficLight(piece.Position!.Value, piece.Yaw, piece.Zone!, piece.State, running: true);
+                // The lights only set the scene here: no driving-school rules read their stop-line
+                // volumes, and switching those volumes in and out of physics is not free.
+                var light = pieces.TrafficLight(piece.Position!.Value, piece.Yaw, piece.Zone!, piece.State, running: true);
+                foreach (var volume in new[] { light.Red, light.Yellow, light.Green })
+                {
+                    rt.Destroy(volume.GetComponent<BoxCollider>());
+                }
             }
             else
             {
@@ -107,7 +113,7 @@ public static class OpenWorldScene
         }
 
         var walkers = Pedestrians(rt, graph, data.Pedestrians, PlayerNow);
-        var traffic = Traffic(rt, data);
+        var traffic = Traffic(rt, data, PlayerNow);
         Bots(rt, data);
         var guide = Guide(rt, data, player.Transform);
         Blinkers(rt, data);
@@ -539,7 +545,7 @@ public static class OpenWorldScene
         return mb.Build(name);
     }
 
-    private static List<WaypointMover> Traffic(Runtime rt, TownData data)
+    private static List<WaypointMover> Traffic(Runtime rt, TownData data, Func<Transform?> player)
     {
         var root = rt.CreateObject("Traffic");
         var movers = new List<WaypointMover>();
@@ -571,24 +577,20 @@ public static class OpenWorldScene
 
                 var start = c * points.Length / loop.Cars;
                 var car = rt.CreateObject($"TrafficCar{l}_{c}", route);
-                car.Tag = "Car";
-                car.Layer = VehicleController.CarLayer;
                 car.Transform.Position = points[start]!.Position;
                 car.Transform.LookAt(points[(start + 1) % points.Length]!.Position);
                 var r = car.AddComponent<MeshRenderer>();
                 r.Mesh = mesh;
                 r.Material = paint;
-                var body = car.AddComponent<RigidBody>();
-                body.IsKinematic = true;
-                var box = car.AddComponent<BoxCollider>();
-                box.Size = new Vector3(1.9f, 1.5f, 4.5f);
-                box.Center = new Vector3(0, 0.8f, 0);
                 var mover = car.AddComponent<WaypointMover>();
                 mover.waypoints = points;
                 mover.currentIndex = (start + 1) % points.Length;
                 mover.moveSpeed = loop.Speed;
                 mover.turnSpeed = 4f;
                 mover.arriveThreshold = 1.2f;
+                var yield = car.AddComponent<TrafficYield>();
+                yield.mover = mover;
+                yield.player = player;
                 movers.Add(mover);
             }
         }
