@@ -73,6 +73,6 @@ public static class KerbsideGame
         registry.Register(new SceneDefinition(SceneIndex.Drive, SceneIndex.Names[SceneIndex.Drive], DriveScene.Build));
 
         // The open world arrives later; until then its scene offers the way back.
-        registry.Register(new SceneDefinition(SceneIndex.OpenWorld, SceneIndex.Names[SceneIndex.OpenWorld], rt => PlaceholderScene.Build(rt, SceneIndex.OpenWorld)));
+        registry.Register(new SceneDefinition(SceneIndex.OpenWorld, SceneIndex.Names[SceneIndex.OpenWorld], rt => OpenWorldScene.Build(rt)));
     }
 }

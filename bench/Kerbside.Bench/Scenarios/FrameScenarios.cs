@@ -22,6 +22,7 @@ public static class FrameScenarios
         new("Stunt L0", SceneIndex.Stunt, "Stunt"),
         new("EasyParkingMode L0", SceneIndex.EasyParkingMode, "EasyParkingMode"),
         new("Drive L0", SceneIndex.Drive, "Drive"),
+        new("OpenWorld", SceneIndex.OpenWorld),
     };
 
     public static int Run(string[] args, TextWriter output)
@@ -33,8 +34,12 @@ public static class FrameScenarios
         }
 
         var window = args.Contains("--window");
+
+        // --only LABEL measures one scene, e.g. --only OpenWorld.
+        var onlyIndex = Array.IndexOf(args, "--only");
+        var cases = onlyIndex >= 0 && onlyIndex + 1 < args.Length ? Cases.Where(c => c.Label == args[onlyIndex + 1]).ToArray() : Cases;
         output.WriteLine($"{"scene",-22} {"host",-9} {"us/frame",10} {"B/frame",10} {"x realtime",11}");
-        foreach (var c in Cases)
+        foreach (var c in cases)
         {
             // The splash moves on after 8 s, so it gets a short run; the others warm up for 30 s
             // (JIT tiers, ad loads, intro cameras) and are measured over the next 30 s.
@@ -44,7 +49,7 @@ public static class FrameScenarios
 
         if (window)
         {
-            WindowScenarios.Run(output, Cases);
+            WindowScenarios.Run(output, cases);
         }
 
         return 0;

@@ -113,7 +113,7 @@ public static class LevelBuilder
         };
     }
 
-    private static void Layout(Pieces pieces, LevelPiece p)
+    internal static void Layout(Pieces pieces, LevelPiece p)
     {
         var at = p.Position ?? Vector3.Zero;
         var size = p.Size ?? Vector3.One;
@@ -197,7 +197,7 @@ public static class LevelBuilder
         }
     }
 
-    private static SceneObject Obstacle(Pieces pieces, LevelPiece p)
+    internal static SceneObject Obstacle(Pieces pieces, LevelPiece p)
     {
         var at = p.Position!.Value;
         return p.Kind switch

@@ -1,0 +1,6 @@
+namespace Kerbside.Game.OpenWorld;
+
+/// <summary>Walks its path once and stands by the last point.</summary>
+public sealed class Move : PathWalker
+{
+}
