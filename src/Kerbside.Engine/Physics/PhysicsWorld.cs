@@ -38,6 +38,8 @@ public sealed partial class PhysicsWorld : IDisposable
     private readonly Dictionary<ulong, Collider> _shapeOwners = new();
     private readonly ContactTracker _tracker = new();
     private readonly List<IDynamicTreeProxy> _candidates = new(64);
+    private readonly List<RigidBody> _substepBodies = new();
+    private World.WorldStep? _onSubstep;
     private PhysicsSettings? _settings;
     private World? _world;
     private bool _attachmentsDirty;
@@ -96,6 +98,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             _activity = false;
             world.Step(dt, false);
+            _substepBodies.Clear();
             Pull();
         }
 
@@ -154,6 +157,8 @@ public sealed partial class PhysicsWorld : IDisposable
             NarrowPhaseFilter = filter,
         };
         _world.DynamicTree.Filter = CollisionFilter.TreeFilter;
+        _onSubstep = ApplySubstepForces;
+        _world.PreSubStep += _onSubstep;
         return _world;
     }
 
@@ -350,18 +355,17 @@ public sealed partial class PhysicsWorld : IDisposable
         b.PreStepCenter = jb.Position.ToNumerics();
     }
 
-    private static void ApplyForces(RigidBody b, JBody jb, float dt)
+    private void ApplyForces(RigidBody b, JBody jb, float dt)
     {
-        // Applied as velocity changes now, so a force acts in the step it was given for
-        // (Jitter2's own force accumulator lags one step).
-        b.World!.NoteActivity();
+        // Impulses and velocity changes land now; forces and accelerations are spread over the
+        // solver's substeps as gravity is, so a force that balances gravity leaves no drift (and
+        // a force still acts in the step it was given for: Jitter2's own accumulator lags one).
+        NoteActivity();
         var inverseMass = 1f / b.Mass;
-        var dv = (b.PendingForce * (dt * inverseMass)) + (b.PendingAcceleration * dt) + (b.PendingImpulse * inverseMass) + b.PendingVelocityChange;
-        var angularImpulse = ((b.PendingTorque * dt) + b.PendingAngularImpulse).ToJ();
-        var orientation = jb.Orientation;
-        var local = JVector.ConjugatedTransform(angularImpulse, orientation);
-        local = JVector.Transform(local, jb.InverseInertia);
-        var dw = JVector.Transform(local, orientation).ToNumerics() + (b.PendingAngularAcceleration * dt) + b.PendingAngularVelocityChange;
+        var dv = (b.PendingImpulse * inverseMass) + b.PendingVelocityChange;
+        var steady = (b.PendingForce * (dt * inverseMass)) + (b.PendingAcceleration * dt);
+        var dw = AngularChange(b.PendingAngularImpulse, jb) + b.PendingAngularVelocityChange;
+        var steadyAngular = AngularChange(b.PendingTorque * dt, jb) + (b.PendingAngularAcceleration * dt);
         b.ClearPendingForces();
         if (dv != Vector3.Zero)
         {
@@ -373,9 +377,46 @@ public sealed partial class PhysicsWorld : IDisposable
             jb.AngularVelocity += dw.ToJ();
         }
 
-        if ((dv != Vector3.Zero || dw != Vector3.Zero) && b.SleepSteps == 0)
+        if (steady != Vector3.Zero || steadyAngular != Vector3.Zero)
+        {
+            var substeps = Math.Max(1, _world!.SubstepCount);
+            b.SubstepVelocity = steady / substeps;
+            b.SubstepAngularVelocity = steadyAngular / substeps;
+            _substepBodies.Add(b);
+        }
+
+        if ((dv != Vector3.Zero || dw != Vector3.Zero || steady != Vector3.Zero || steadyAngular != Vector3.Zero) && b.SleepSteps == 0)
         {
             jb.SetActivationState(true);
+        }
+    }
+
+    private static Vector3 AngularChange(Vector3 angularImpulse, JBody jb)
+    {
+        if (angularImpulse == Vector3.Zero)
+        {
+            return Vector3.Zero;
+        }
+
+        var orientation = jb.Orientation;
+        var local = JVector.ConjugatedTransform(angularImpulse.ToJ(), orientation);
+        local = JVector.Transform(local, jb.InverseInertia);
+        return JVector.Transform(local, orientation).ToNumerics();
+    }
+
+    private void ApplySubstepForces(TimeStep step)
+    {
+        for (var i = 0; i < _substepBodies.Count; i++)
+        {
+            var b = _substepBodies[i];
+            var jb = b.JitterBody;
+            if (jb == null)
+            {
+                continue;
+            }
+
+            jb.Velocity += b.SubstepVelocity.ToJ();
+            jb.AngularVelocity += b.SubstepAngularVelocity.ToJ();
         }
     }
 

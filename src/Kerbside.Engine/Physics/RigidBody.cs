@@ -324,6 +324,11 @@ public sealed class RigidBody : Component
 
     internal bool HasPendingForces { get; set; }
 
+    /// <summary>Velocity a steady force adds in each solver substep of the running step.</summary>
+    internal Vector3 SubstepVelocity { get; set; }
+
+    internal Vector3 SubstepAngularVelocity { get; set; }
+
     internal Vector3 PreStepVelocity { get; set; }
 
     internal Vector3 PreStepAngularVelocity { get; set; }

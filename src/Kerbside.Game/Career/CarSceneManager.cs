@@ -43,6 +43,15 @@ public sealed class CarSceneManager : Behaviour
     public VehicleCamera? cam;
     public SceneObject? complete;
     public SceneObject? failed;
+
+    /// <summary>The fail panel's line saying which rule ended the level.</summary>
+    public UiText? failReason;
+
+    public const string TooManyHits = "Too many hits: the car knocked into things once too often.";
+
+    public const string OffTrack = "Off the track: the car left the course.";
+
+    public const string OutOfTime = "Out of time: the countdown ran out.";
     public SceneObject? pause;
     public SceneObject? contro;
     public SceneObject? Commersial;
@@ -168,6 +177,17 @@ public sealed class CarSceneManager : Behaviour
         }
 
         StartSequence(InterLevel());
+    }
+
+    /// <summary>Ends the level in failure and says why on the fail panel.</summary>
+    public void FailBecause(string reason)
+    {
+        if (!LevelEnded && !Finishing && failReason != null)
+        {
+            failReason.Text = reason;
+        }
+
+        onlevelfailed();
     }
 
     /// <summary>Ends the level in failure; no progress is written.</summary>

@@ -66,7 +66,7 @@ public sealed class CarSceneTimer : Behaviour
             Log.Message("Level countdown ran out.");
             if (manager.Exists())
             {
-                manager!.onlevelfailed();
+                manager!.FailBecause(CarSceneManager.OutOfTime);
             }
         }
     }

@@ -262,7 +262,7 @@ public sealed class PlayerCarCollision : Behaviour
     {
         Freeze();
         yield return Wait.Seconds(1f);
-        Fail();
+        Fail(CarSceneManager.OffTrack);
     }
 
     // Driving school: graded rules and the prompts that announce them.
@@ -450,7 +450,7 @@ public sealed class PlayerCarCollision : Behaviour
         {
             if (HitCounterValue >= HitLimit)
             {
-                Fail();
+                Fail(CarSceneManager.TooManyHits);
             }
 
             CountHit();
@@ -464,7 +464,7 @@ public sealed class PlayerCarCollision : Behaviour
             StopSound();
             if (HitCounterValue >= HitLimit)
             {
-                Fail();
+                Fail(CarSceneManager.TooManyHits);
             }
 
             Runtime.Device.Vibrate();
@@ -600,12 +600,12 @@ public sealed class PlayerCarCollision : Behaviour
         }
     }
 
-    private void Fail()
+    private void Fail(string reason)
     {
         var manager = CarSceneManager.ins;
         if (manager.Exists())
         {
-            manager!.onlevelfailed();
+            manager!.FailBecause(reason);
         }
     }
 
@@ -613,7 +613,7 @@ public sealed class PlayerCarCollision : Behaviour
     {
         if (HitCounterValue >= HitLimit)
         {
-            Fail();
+            Fail(CarSceneManager.TooManyHits);
         }
     }
 

@@ -73,6 +73,9 @@ public sealed class CareerHud
 
     public UiText Reward { get; private set; } = null!;
 
+    /// <summary>The fail panel's line saying which rule ended the level.</summary>
+    public UiText FailReason { get; private set; } = null!;
+
     public SceneObject Failed { get; private set; } = null!;
 
     public SceneObject Pause { get; private set; } = null!;
@@ -222,7 +225,7 @@ public sealed class CareerHud
         panel = Failed.FindChild("Panel")!;
         panel.GetComponent<UiImage>()!.OutlineColor = UiTheme.Bad;
         panel.FindChild("Title")!.GetComponent<UiText>()!.Color = UiTheme.Bad;
-        UiKit.Label(panel, "Why", "Too many knocks, off the track or out of time.", UiAnchor.TopCenter, new Vector2(0, 170), new Vector2(820, 120), 40f, UiTheme.Text);
+        FailReason = UiKit.Label(panel, "Why", "The level is over.", UiAnchor.TopCenter, new Vector2(0, 170), new Vector2(820, 120), 40f, UiTheme.Text);
         UiKit.Button(panel, "Menu", "MENU", UiAnchor.BottomCenter, new Vector2(-280, -50), new Vector2(240, 110), UiTheme.Muted, () => sceneSwitch.LodingpoliceScene(SceneIndex.MainMenu));
         UiKit.Button(panel, "Retry", "RETRY", UiAnchor.BottomCenter, new Vector2(0, -50), new Vector2(240, 110), UiTheme.Good, sceneSwitch.LodingSceneAgain);
         UiKit.Button(panel, "Skip", "SKIP", UiAnchor.BottomCenter, new Vector2(280, -50), new Vector2(240, 110), UiTheme.Primary, sceneSwitch.OnClick_SkipRewardAds);

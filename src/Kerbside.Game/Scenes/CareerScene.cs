@@ -137,6 +137,7 @@ public static class CareerScene
         manager.cam = camera;
         manager.complete = hud.Complete;
         manager.failed = hud.Failed;
+        manager.failReason = hud.FailReason;
         manager.pause = hud.Pause;
         manager.contro = hud.Controls.Object;
         manager.Commersial = hud.Commersial;

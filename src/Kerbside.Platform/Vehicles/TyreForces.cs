@@ -14,6 +14,9 @@ internal readonly record struct TyrePatch
     /// <summary>Force per m/s of slip that cancels the tyre's share of it in one step.</summary>
     public float Stick { get; init; }
 
+    /// <summary>Force per m/s of rolling slip a holding tyre cancels (its share of the holders' work).</summary>
+    public float AlongStick { get; init; }
+
     /// <summary>The tyre's share of the car's weight, along the wheel and sideways (a slope).</summary>
     public float WeightAlong { get; init; }
 
@@ -101,7 +104,7 @@ internal static class TyreForces
     {
         var lateral = (-p.SideVelocity * p.Stick) - p.WeightSide - p.StrutSide;
         var longitudinal = p.Drive;
-        var cancel = -p.AlongVelocity * p.Stick;
+        var cancel = -p.AlongVelocity * (p.AlongStick > 0f ? p.AlongStick : p.Stick);
         if (p.Holding)
         {
             cancel -= p.WeightAlong;

@@ -22,8 +22,11 @@ namespace Kerbside.Platform.Vehicles;
 /// The sliding cancellation removes a fixed share of the slip per step, so the tyres stay stable at
 /// any physics step the game uses (0.02 s and the low-cost 0.03 s alike).
 /// <para>
-/// Pedals in the automatic box: accelerator forward and brake; holding the brake at a standstill
-/// engages reverse, and in reverse the brake pedal drives backwards and the accelerator brakes.
+/// Pedals in the automatic box: accelerator forward and brake; holding the brake once the car has
+/// stopped engages reverse (never while it still rolls), and in reverse the brake pedal drives
+/// backwards and the accelerator brakes. A car standing with no drive pedal is held by its brakes
+/// on any slope (hill hold) until the drive can pull it away. The forces act through the solver's
+/// substeps as gravity does, so a balanced car stands exactly still.
 /// Semi-automatic: the driver picks forward or reverse (<see cref="ChangeGear"/>), the accelerator
 /// drives that way and the box still shifts through the forward gears.
 /// </para>
@@ -36,9 +39,6 @@ public sealed class VehicleController : Behaviour
     /// <summary>Share of a tyre's sliding velocity removed per physics step (below 1: no overshoot).</summary>
     private const float StickShare = 0.7f;
 
-    /// <summary>Below this speed (m/s) along the car the automatic box treats it as standing.</summary>
-    private const float StandstillSpeed = 0.8f;
-
     /// <summary>
     /// Tyre forces act this share of the way up from the road to the centre of mass: the car leans
     /// a few degrees in a hard turn but would need far more grip than a tyre has to tip over.
@@ -47,6 +47,18 @@ public sealed class VehicleController : Behaviour
 
     /// <summary>Above this speed (km/h) the handbrake lets the rear slide; below it, it just holds.</summary>
     private const float HandbrakeSlideSpeed = 18f;
+
+    /// <summary>Below this speed (m/s) along the car, with no drive pedal, the brakes hold it still (hill hold).</summary>
+    private const float HoldSpeed = 0.3f;
+
+    /// <summary>A held car pushed faster than this (m/s) lets go: something shoved it.</summary>
+    private const float HoldBreakSpeed = 1.5f;
+
+    /// <summary>After the drive pedal comes on, the hold waits this long (s) for the drive to beat the slope.</summary>
+    private const float HillStartTime = 1f;
+
+    /// <summary>The automatic box picks a direction only below this speed (m/s): never while the car still rolls.</summary>
+    private const float SelectSpeed = 0.25f;
 
     private VehicleWheel[] _wheels = [];
     private Vector3[] _mounts = [];
@@ -60,6 +72,8 @@ public sealed class VehicleController : Behaviour
     private float _shiftTimer;
     private int _targetGear;
     private float _reverseHold;
+    private bool _held;
+    private float _hillStart;
     private long _step;
     private float _engineRpm;
     private float _steerAngle;
@@ -438,6 +452,7 @@ public sealed class VehicleController : Behaviour
         var wheelSpeed = ground.DrivenGrounded > 0 ? ground.DrivenSpeed / ground.DrivenGrounded : forwardSpeed;
         var clutchIn = engineRunning && !NGear && !changingGear;
         var driveTotal = DriveEngine(wheelSpeed, forwardSpeed, clutchIn, dt);
+        var hold = UpdateHold(forwardSpeed, driveTotal, Vector3.Dot(gravity, fwd) * h.Mass, ground.Grounded, dt);
 
         var tyres = new TyreStep
         {
@@ -451,6 +466,7 @@ public sealed class VehicleController : Behaviour
             BrakePedal = pedals.Brake,
             Handbrake = pedals.Handbrake,
             ParkHold = parkHold,
+            Hold = hold,
             Slide = pedals.Handbrake > 0.05f && speedKmh > HandbrakeSlideSpeed,
         };
         ApplyTyreForces(rb, gravity, tyres);
@@ -582,6 +598,24 @@ public sealed class VehicleController : Behaviour
         var share = step.WeightShare;
         var stick = StickShare * share / step.Dt;
         var wheelbase = MathF.Max(h.FrontAxle - h.RearAxle, 0.2f);
+
+        // Wheels that hold take the whole car's weight along the slope between them, not just their
+        // own share: a handbrake on the rear axle holds the car, rather than half of it.
+        var grounded = 0;
+        var holders = 0;
+        foreach (var w in _wheels)
+        {
+            if (w.Grounded)
+            {
+                grounded++;
+                if (TyreForces.Holds(w.IsFront, step.BrakePedal, step.Handbrake, step.ParkHold || step.Hold))
+                {
+                    holders++;
+                }
+            }
+        }
+
+        var holdScale = holders > 0 ? (float)grounded / holders : 1f;
         for (var i = 0; i < _wheels.Length; i++)
         {
             var w = _wheels[i];
@@ -619,18 +653,20 @@ public sealed class VehicleController : Behaviour
             var strut = up * w.Load;
             var weight = gravity * share;
             var engineBraking = w.Driven && step.ClutchIn && fuelInput < 0.05f;
+            var holds = TyreForces.Holds(w.IsFront, step.BrakePedal, step.Handbrake, step.ParkHold || step.Hold);
             var force = TyreForces.Solve(new TyrePatch
             {
                 AlongVelocity = vLong,
                 SideVelocity = vLat,
                 Stick = stick,
-                WeightAlong = Vector3.Dot(weight, along),
+                AlongStick = holds ? stick * holdScale : stick,
+                WeightAlong = Vector3.Dot(weight, along) * (holds ? holdScale : 1f),
                 WeightSide = Vector3.Dot(weight, side),
                 StrutAlong = Vector3.Dot(strut, along),
                 StrutSide = Vector3.Dot(strut, side),
                 Drive = VehicleDrivetrain.WheelShare(step.DriveTotal, w.Driven, step.DrivenGrounded),
-                Resist = TyreForces.Resistance(h, w.Load, w.IsFront, step.BrakePedal, step.Handbrake, engineBraking, step.ParkHold),
-                Holding = TyreForces.Holds(w.IsFront, step.BrakePedal, step.Handbrake, step.ParkHold),
+                Resist = TyreForces.Resistance(h, w.Load, w.IsFront, step.Hold ? 1f : step.BrakePedal, step.Handbrake, engineBraking, step.ParkHold),
+                Holding = holds,
                 Grip = TyreForces.Grip(h, w.Load, w.IsFront, step.Slide),
             });
             w.Sliding = force.Sliding;
@@ -654,6 +690,46 @@ public sealed class VehicleController : Behaviour
         }
     }
 
+    /// <summary>
+    /// Hill hold: once the car stands with no drive pedal, the brakes keep it there on any slope
+    /// until the drive can pull away (or a second after the pedal came on), or something shoves it.
+    /// </summary>
+    private bool UpdateHold(float forwardSpeed, float driveTotal, float weightAlong, int grounded, float dt)
+    {
+        if (!engineRunning || grounded < 3 || MathF.Abs(forwardSpeed) > HoldBreakSpeed)
+        {
+            _held = false;
+            _hillStart = 0f;
+            return false;
+        }
+
+        var pedal = fuelInput > TyreForces.Released;
+        if (!pedal)
+        {
+            _hillStart = 0f;
+            if (MathF.Abs(forwardSpeed) < HoldSpeed)
+            {
+                _held = true;
+            }
+
+            return _held;
+        }
+
+        if (_held)
+        {
+            // Let go once the drive beats the slope's pull against it, or the wait is over.
+            _hillStart += dt;
+            var against = driveTotal >= 0f ? -weightAlong : weightAlong;
+            if (MathF.Abs(driveTotal) > against || _hillStart >= HillStartTime)
+            {
+                _held = false;
+                _hillStart = 0f;
+            }
+        }
+
+        return _held;
+    }
+
     /// <summary>Automatic direction: brake held at a standstill selects reverse, accelerator held there selects first.</summary>
     private void SelectDirection(float throttle, float brake, float forwardSpeed, float dt)
     {
@@ -663,7 +739,7 @@ public sealed class VehicleController : Behaviour
             return;
         }
 
-        var standing = MathF.Abs(forwardSpeed) < StandstillSpeed;
+        var standing = MathF.Abs(forwardSpeed) < SelectSpeed;
         if (currentGear >= 0)
         {
             if (standing && brake > 0.1f && throttle < 0.1f)
@@ -802,6 +878,9 @@ public sealed class VehicleController : Behaviour
         public float Handbrake { get; init; }
 
         public bool ParkHold { get; init; }
+
+        /// <summary>Hill hold: the car stands with no drive pedal, every brake keeps it there.</summary>
+        public bool Hold { get; init; }
 
         /// <summary>The handbrake slides the rear at this speed.</summary>
         public bool Slide { get; init; }

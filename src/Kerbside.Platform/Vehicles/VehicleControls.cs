@@ -15,7 +15,10 @@ namespace Kerbside.Platform.Vehicles;
 /// <item>the on-screen controls of <see cref="touchControls"/>, when linked.</item>
 /// </list>
 /// Keyboard steering eases in over about a sixth of a second and back faster, so a tap makes a small
-/// correction and a hold a full lock. A car with <see cref="VehicleController.canControl"/> off, with
+/// correction and a hold a full lock. The keyboard pedals ramp the same way: a key that drives the
+/// car (W forward, S in reverse) rises to full over about 0.6 s, so a tap creeps the car on and a
+/// hold is full throttle; a key that brakes the car's motion comes on within a tenth of a second;
+/// both let go at once. Gamepad triggers stay analogue. A car with <see cref="VehicleController.canControl"/> off, with
 /// <see cref="VehicleController.externalInput"/> set or with a driver of its own is left alone.
 /// Pressing a keyboard pedal puts a car the gear buttons left in semi-automatic back into the
 /// automatic box, so S reverses from a standstill again.
@@ -25,6 +28,9 @@ namespace Kerbside.Platform.Vehicles;
 public sealed class VehicleControls : Behaviour
 {
     private float _keyboardSteer;
+    private float _keyboardThrottle;
+    private float _keyboardBrake;
+    private bool _wasReversing;
     private VehicleController? _driven;
 
     /// <summary>The on-screen controls to read; none for keyboard and gamepad only.</summary>
@@ -41,6 +47,11 @@ public sealed class VehicleControls : Behaviour
     public float steerRise = 6f;
 
     public float steerReturn = 9f;
+
+    /// <summary>Keyboard pedals: per second towards full when the key drives the car, and when it brakes it.</summary>
+    public float pedalRise = 1.6f;
+
+    public float brakeRise = 10f;
 
     public float gamepadDeadZone = 0.12f;
 
@@ -64,7 +75,7 @@ public sealed class VehicleControls : Behaviour
     {
         var dt = Clock.FrameDeltaTime;
         var touch = touchControls.Exists() && touchControls!.IsActiveAndEnabled ? touchControls.Sample(dt) : VehicleInputFrame.Idle;
-        var keys = ReadKeyboard(dt, out var keyboardPedal);
+        var keys = ReadKeyboard(dt, Target, out var keyboardPedal);
         var pad = ReadGamepad();
 
         var car = Target;
@@ -106,6 +117,7 @@ public sealed class VehicleControls : Behaviour
 
         _driven = null;
         _keyboardSteer = 0f;
+        _keyboardThrottle = _keyboardBrake = 0f;
     }
 
     private static void Release(VehicleController car)
@@ -118,7 +130,7 @@ public sealed class VehicleControls : Behaviour
         car.ApplyInput(new VehicleInputFrame(0f, 0f, 0f, 1f));
     }
 
-    private VehicleInputFrame ReadKeyboard(float dt, out bool pedalPressed)
+    private VehicleInputFrame ReadKeyboard(float dt, VehicleController? car, out bool pedalPressed)
     {
         pedalPressed = false;
         var input = Runtime.Input;
@@ -126,11 +138,29 @@ public sealed class VehicleControls : Behaviour
         if (!useKeyboard || typing)
         {
             _keyboardSteer = 0f;
+            _keyboardThrottle = _keyboardBrake = 0f;
             return VehicleInputFrame.Idle;
         }
 
-        var throttle = input.GetKey(Key.W) || input.GetKey(Key.Up) ? 1f : 0f;
-        var brake = input.GetKey(Key.S) || input.GetKey(Key.Down) ? 1f : 0f;
+        var throttleKey = input.GetKey(Key.W) || input.GetKey(Key.Up);
+        var brakeKey = input.GetKey(Key.S) || input.GetKey(Key.Down);
+
+        // In the automatic box's reverse the pedals swap: S drives and W brakes.
+        var reversing = car != null && car.automaticGear && !car.semiAutomaticGear && car.targetGear < 0;
+        var moving = car?.signedSpeed ?? 0f;
+        if (reversing != _wasReversing)
+        {
+            // The key that braked the car to a stop now drives it: it starts from released.
+            _keyboardThrottle = _keyboardBrake = 0f;
+            _wasReversing = reversing;
+        }
+
+        var wDrives = !reversing && moving > -1f;
+        var sDrives = reversing && moving < 1f;
+        _keyboardThrottle = RampPedal(_keyboardThrottle, throttleKey, wDrives ? pedalRise : brakeRise, dt);
+        _keyboardBrake = RampPedal(_keyboardBrake, brakeKey, sDrives ? pedalRise : brakeRise, dt);
+        var throttle = _keyboardThrottle;
+        var brake = _keyboardBrake;
         pedalPressed = input.GetKeyDown(Key.W) || input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.S) || input.GetKeyDown(Key.Down);
         var target = (input.GetKey(Key.D) || input.GetKey(Key.Right) ? 1f : 0f) - (input.GetKey(Key.A) || input.GetKey(Key.Left) ? 1f : 0f);
         _keyboardSteer = VehicleTouchControls.RampSteer(_keyboardSteer, target, steerRise, steerReturn, dt);
@@ -212,6 +242,9 @@ public sealed class VehicleControls : Behaviour
 
         return new VehicleInputFrame(throttle, brake, steer, input.GetButton(GamepadButton.South) ? 1f : 0f, flags);
     }
+
+    private static float RampPedal(float current, bool held, float rise, float dt) =>
+        held ? MathF.Min(1f, current + (rise * dt)) : 0f;
 
     private static float Strongest(float a, float b) => MathF.Abs(a) >= MathF.Abs(b) ? a : b;
 }

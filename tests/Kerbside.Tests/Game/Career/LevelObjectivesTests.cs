@@ -129,6 +129,8 @@ public sealed class LevelObjectivesTests
     {
         using var rig = new CareerRig();
         var timer = Countdown(rig, 10f, out var lvl);
+        var why = rig.Rt.CreateObject("Why").AddComponent<UiText>();
+        lvl.Manager.failReason = why;
         Assert.Same(timer, CarSceneTimer.instance);
         Assert.True(timer.timerIsRunning);
         Assert.Equal("00:10", timer.timeText!.Text);
@@ -143,6 +145,7 @@ public sealed class LevelObjectivesTests
         Assert.False(timer.timerIsRunning);
         Assert.Equal(0f, timer.timeRemaining);
         Assert.True(rig.Logged("Level countdown ran out."));
+        Assert.Equal(CarSceneManager.OutOfTime, why.Text);
     }
 
     [Fact]

@@ -38,13 +38,59 @@ public sealed class VehicleControlsTests : IDisposable
     [InlineData(Key.Space, 0f, 0f, 1f)]
     public void Keyboard_pedals_and_handbrake(Key key, float throttle, float brake, float handbrake)
     {
+        // The brake selects reverse at a standstill and then drives: it ramps up again from there.
         Input.SetKey(key, true);
-        _rig.Step();
+        _rig.Run(1.2f);
         Assert.Equal((throttle, brake, handbrake), (_car.throttleInput, _car.brakeInput, _car.handbrakeInput));
 
         Input.SetKey(key, false);
         _rig.Step();
         Assert.Equal((0f, 0f, 0f), (_car.throttleInput, _car.brakeInput, _car.handbrakeInput));
+    }
+
+    public static TheoryData<int> EachCar()
+    {
+        var data = new TheoryData<int>();
+        for (var i = 0; i < VehicleCatalog.Count; i++)
+        {
+            data.Add(i);
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(EachCar))]
+    public void A_tap_of_the_keyboard_throttle_creeps_the_car_on_and_a_hold_reaches_full(int index)
+    {
+        using var rig = new VehicleRig();
+        var car = rig.Car(index);
+        rig.Runtime.CreateObject("Controls").AddComponent<VehicleControls>();
+        rig.Run(1f);
+        var z0 = car.Transform.Position.Z;
+        var fastest = 0f;
+        rig.Runtime.Input.SetKey(Key.W, true);
+        rig.Run(0.25f, () => fastest = MathF.Max(fastest, car.speed));
+        rig.Runtime.Input.SetKey(Key.W, false);
+        rig.Run(4f, () => fastest = MathF.Max(fastest, car.speed));
+        Assert.InRange(fastest, 0.3f, 3f);
+        Assert.InRange(car.Transform.Position.Z - z0, 0.02f, 1f);
+        Assert.Equal(0f, car.speed, 0.01f);
+
+        rig.Runtime.Input.SetKey(Key.W, true);
+        rig.Run(0.25f);
+        Assert.InRange(car.throttleInput, 0.2f, 0.6f);
+        rig.Run(0.5f);
+        Assert.Equal(1f, car.throttleInput);
+    }
+
+    [Fact]
+    public void A_gamepad_trigger_stays_analogue()
+    {
+        Input.GamepadConnected = true;
+        Input.SetGamepadAxis(GamepadAxis.RightTrigger, 0.4f);
+        _rig.Step();
+        Assert.Equal(0.4f, _car.throttleInput, 0.001f);
     }
 
     [Theory]
@@ -273,7 +319,7 @@ public sealed class VehicleControlsTests : IDisposable
         Assert.Equal((0f, 0f, 1f), (_car.throttleInput, _car.steerInput, _car.handbrakeInput));
 
         _touch.Object.SetActive(true);
-        _rig.Step();
+        _rig.Run(0.7f);
         Assert.Equal((1f, 0f), (_car.throttleInput, _car.handbrakeInput));
     }
 

@@ -26,6 +26,24 @@ public sealed class VehicleRig : IDisposable
 
     public Runtime Runtime { get; }
 
+    /// <summary>
+    /// Adds a static slab rising along +Z at <paramref name="grade"/> (rise over run) from
+    /// z = <paramref name="fromZ"/>, wide and long; the pose a car sits on it facing uphill at
+    /// <paramref name="alongZ"/> metres up the slab comes back.
+    /// </summary>
+    public (Vector3 Position, Quaternion Rotation) Slope(float grade, float fromZ = 20f, float alongZ = 20f)
+    {
+        var pitch = MathF.Atan(grade);
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -pitch);
+        var slab = Runtime.CreateObject("Slope");
+        slab.Transform.SetPositionAndRotation(new Vector3(0f, 0f, fromZ), rotation);
+        var box = slab.AddComponent<BoxCollider>();
+        box.Size = new Vector3(40f, 1f, 200f);
+        box.Center = new Vector3(0f, -0.5f, 100f);
+        var onSlab = new Vector3(0f, 0.02f, alongZ);
+        return (new Vector3(0f, 0f, fromZ) + Vector3.Transform(onSlab, rotation), rotation);
+    }
+
     /// <summary>Places catalog car <paramref name="index"/> on the ground (wheels touching), facing +Z, as the player's car.</summary>
     public VehicleController Car(int index = VehicleCatalog.Mustang, Vector3? position = null, float yaw = 0f)
     {
