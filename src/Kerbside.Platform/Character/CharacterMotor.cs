@@ -23,6 +23,8 @@ public sealed class CharacterMotor : Behaviour
     private const float MinMove = 1e-4f;
 
     private RigidBody? _body;
+    private bool _mayOverlap = true;
+    private bool _blocked;
 
     public float radius = 0.3f;
 
@@ -58,6 +60,7 @@ public sealed class CharacterMotor : Behaviour
     /// <summary>Puts the character at a pose at rest, clear of a fall in progress.</summary>
     public void Teleport(Vector3 position, Quaternion rotation)
     {
+        _mayOverlap = true;
         VerticalSpeed = 0f;
         Velocity = Vector3.Zero;
         if (_body.Exists())
@@ -74,6 +77,7 @@ public sealed class CharacterMotor : Behaviour
 
     protected override void OnEnabled()
     {
+        _mayOverlap = true;
         VerticalSpeed = 0f;
         Velocity = Vector3.Zero;
     }
@@ -98,15 +102,31 @@ public sealed class CharacterMotor : Behaviour
         horizontal.Y = 0f;
         LastBlocker = null;
 
-        feet = Unstick(physics, feet);
-
-        var walking = horizontal.LengthSquared() > MinMove * MinMove;
-        var climb = walking && IsGrounded ? Sweep(physics, feet, Vector3.UnitY, stepOffset) : 0f;
-        feet.Y += climb;
-
-        if (walking)
+        if (_mayOverlap)
         {
-            feet = Slide(physics, feet, horizontal);
+            _mayOverlap = false;
+            feet = Unstick(physics, feet);
+        }
+
+        // Across at foot height; only when that bumps into something is the stepped path (up,
+        // across) tried, and kept if it gets further. Open ground costs one sweep across.
+        var climb = 0f;
+        if (horizontal.LengthSquared() > MinMove * MinMove)
+        {
+            var flat = Slide(physics, feet, horizontal);
+            if (_blocked && IsGrounded && stepOffset > 0f)
+            {
+                var lift = Sweep(physics, feet, Vector3.UnitY, stepOffset);
+                var raised = feet + new Vector3(0f, lift, 0f);
+                var stepped = Slide(physics, raised, horizontal);
+                if (Progress(stepped - raised, horizontal) > Progress(flat - feet, horizontal) + 1e-3f)
+                {
+                    flat = stepped;
+                    climb = lift;
+                }
+            }
+
+            feet = flat;
         }
 
         // Down: undo the climb, snap to ground within the step offset while walking on it, and fall.
@@ -117,6 +137,7 @@ public sealed class CharacterMotor : Behaviour
         var wasGrounded = IsGrounded;
         if (physics.CapsuleCast(Center(feet), radius, height, -Vector3.UnitY, down, out var ground, collisionMask, _body))
         {
+            _mayOverlap |= ground.Distance <= 0f && ground.Normal == Vector3.Zero;
             var drop = MathF.Max(0f, ground.Distance - skinWidth);
             var walkable = Walkable(physics, feet, ground);
             if (walkable)
@@ -149,8 +170,11 @@ public sealed class CharacterMotor : Behaviour
         }
     }
 
+    private static float Progress(Vector3 moved, Vector3 wanted) => Vector3.Dot(moved with { Y = 0f }, wanted);
+
     private Vector3 Slide(PhysicsWorld physics, Vector3 feet, Vector3 move)
     {
+        _blocked = false;
         var first = Vector3.Zero;
         for (var i = 0; i < SlideIterations; i++)
         {
@@ -167,7 +191,14 @@ public sealed class CharacterMotor : Behaviour
                 break;
             }
 
+            _blocked = true;
             LastBlocker = hit.Collider;
+            if (hit.Distance <= 0f && hit.Normal == Vector3.Zero)
+            {
+                _mayOverlap = true;
+                break;
+            }
+
             var travel = MathF.Max(0f, hit.Distance - skinWidth);
             feet += dir * travel;
 
