@@ -146,7 +146,8 @@ public sealed class MissionPopup : Behaviour
         Index = Index > 4 ? 0 : Index + 1;
         if (missionText.Exists() && missionsTexts.Count > 0)
         {
-            if (Index >= missionsTexts.Count)
+            // A negative index can only come from a damaged store; it starts the titles over.
+            if (Index < 0 || Index >= missionsTexts.Count)
             {
                 Index = 0;
             }
