@@ -212,7 +212,7 @@ public static class MainMenuScene
         }
 
         // The town has no level grid: its entry goes straight to the weather and the loading screen.
-        UiKit.Button(modes, "OpenWorld", "Open World", UiAnchor.Center, new Vector2(0, 335), new Vector2(1640, 110), UiTheme.Accent, fontSize: 50f);
+        UiKit.Button(modes, "OpenWorld", "Open World", UiAnchor.Center, new Vector2(0, 320), new Vector2(1000, 90), UiTheme.Accent, fontSize: 50f);
 
         var stuntLock = UiKit.Image(modes.FindChild("Stunt")!, "Lock", UiAnchor.Center, Vector2.Zero, new Vector2(380, 420), UiTheme.Lock, corner: 28f, sprite: null);
         UiKit.Image(stuntLock.Object, "Icon", UiAnchor.Center, new Vector2(0, -60), new Vector2(110, 110), UiTheme.Text, sprite: "lock");
