@@ -8,6 +8,7 @@ using Kerbside.Game.Career;
 using Kerbside.Game.Content;
 using Kerbside.Game.Flow;
 using Kerbside.Game.Menu;
+using Kerbside.Game.OpenWorld;
 using Kerbside.Game.Presentation;
 using Kerbside.Platform.CameraShake;
 using Kerbside.Platform.Vehicles;
@@ -72,6 +73,14 @@ public static class CareerScene
         var levelEnable = rt.CreateObject("CarLevelEnable").AddComponent<CarLevelEnable>();
         levelEnable.levels.AddRange(levels.Select(l => (SceneObject?)l.Root));
         levelEnable.skipbtn.AddRange(hud.SkipButtons);
+        if (rt.Prefs.GetString(PrefKeys.Mode) == GameModes.OpenWorld)
+        {
+            // A level started from a town trigger; its success goes straight back to the town.
+            var fromTown = rt.CreateObject("DrivingLevelOpenWorld").AddComponent<DrivingLevelOpenWorld>();
+            fromTown.levels.AddRange(levelEnable.levels);
+            fromTown.skipbtn.AddRange(hud.SkipButtons);
+        }
+
         foreach (var level in levels)
         {
             level.References.adsnotavailable = hud.AdsNotAvailable;

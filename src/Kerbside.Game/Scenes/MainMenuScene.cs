@@ -17,7 +17,7 @@ namespace Kerbside.Game.Scenes;
 /// Scene 1: the menu hub. Panels: privacy notice, main, profile gate, modes, the four level grids,
 /// weather, settings, the garage (<see cref="GarageScene"/>) and the loading screen that leads into a play scene.
 /// Paths the scripts use: Canvas/Privacy/Panel/Accept, Canvas/Main/Play, Canvas/Profile/Panel/Create,
-/// Canvas/Modes/Parking (EasyParking, Drive, Stunt), Canvas/Grid{Mode}/Levels/Level{i},
+/// Canvas/Modes/Parking (EasyParking, Drive, Stunt, OpenWorld), Canvas/Grid{Mode}/Levels/Level{i},
 /// Canvas/Weather/Panel/Day (Night, Rain).
 /// </summary>
 public static class MainMenuScene
@@ -97,7 +97,7 @@ public static class MainMenuScene
         BuildGrid<EasyUnLockLevelWatchAd>(canvas, "GridEasyParkingMode", "Easy Parking", 10, menu.EasyParkingMode, menu.lockedEasyParkingModeimage, menu.selectEasyParkingModeimage, selection, weather, grids).AddComponent<EasyParking>();
         BuildGrid<DriveUnLockLevelWatchAd>(canvas, "GridDrive", "Driving School", 5, menu.Drive, menu.lockedDriveModeimage, menu.selectDriveModeimage, selection, weather, grids).AddComponent<Driving>();
         BuildGrid<StuntUnLockLevelWatchAd>(canvas, "GridStunt", "Stunt", 5, menu.stunt, menu.lockedStuntimage, menu.selectStuntimage, selection, weather, grids);
-        WireModes(modes, menu, grids);
+        WireModes(modes, menu, grids, weather);
         BuildWeather(weather, menu);
         BuildCharacterShop(rt, canvas, menu, weather);
         BuildTownCars(rt, canvas, menu, main);
@@ -371,6 +371,9 @@ public static class MainMenuScene
             UiKit.Button(modes, cards[i].Name, cards[i].Label, UiAnchor.Center, new Vector2(-630 + (i * 420), 40), new Vector2(380, 420), cards[i].Color, fontSize: 50f);
         }
 
+        // The town has no level grid: its entry goes straight to the weather and the loading screen.
+        UiKit.Button(modes, "OpenWorld", "Open World", UiAnchor.Center, new Vector2(0, 320), new Vector2(1000, 90), UiTheme.Accent, fontSize: 50f);
+
         var stuntLock = UiKit.Image(modes.FindChild("Stunt")!, "Lock", UiAnchor.Center, Vector2.Zero, new Vector2(380, 420), UiTheme.Lock, corner: 28f, sprite: null);
         UiKit.Image(stuntLock.Object, "Icon", UiAnchor.Center, new Vector2(0, -60), new Vector2(110, 110), UiTheme.Text, sprite: "lock");
         UiKit.Button(stuntLock.Object, "Unlock", "Watch ad", UiAnchor.BottomCenter, new Vector2(0, -50), new Vector2(300, 90), UiTheme.Accent, menu.OnClick_StuntRewardAds, 36f);
@@ -385,7 +388,7 @@ public static class MainMenuScene
         return modes;
     }
 
-    private static void WireModes(SceneObject modes, CarMainMenu menu, Dictionary<string, SceneObject> grids)
+    private static void WireModes(SceneObject modes, CarMainMenu menu, Dictionary<string, SceneObject> grids, SceneObject weather)
     {
         void Open(string button, string mode, string grid) =>
             modes.FindChild(button)!.GetComponent<UiButton>()!.OnClick.AddListener(() =>
@@ -400,6 +403,13 @@ public static class MainMenuScene
         Open("EasyParking", "EasyParkingMode", "GridEasyParkingMode");
         Open("Drive", "Drive", "GridDrive");
         Open("Stunt", "Stunt", "GridStunt");
+        modes.FindChild("OpenWorld")!.GetComponent<UiButton>()!.OnClick.AddListener(() =>
+        {
+            menu.mod(GameModes.OpenWorld);
+            menu.Runtime.Prefs.SetString(PrefKeys.IsOpenWorldMode, GameModes.OpenWorldModeValue);
+            modes.SetActive(false);
+            weather.SetActive(true);
+        });
         foreach (var grid in grids.Values)
         {
             grid.FindChild("Back")!.GetComponent<UiButton>()!.OnClick.AddListener(() =>
