@@ -32,7 +32,7 @@ public static class OpenWorldScene
         new(0.85f, 0.25f, 0.2f), new(0.2f, 0.5f, 0.85f), new(0.25f, 0.7f, 0.35f), new(0.95f, 0.75f, 0.2f), new(0.6f, 0.3f, 0.7f),
     };
 
-    public static OpenWorldParts Build(Runtime rt) => Build(rt, null);
+    public static OpenWorldParts Build(Runtime rt) => Build(rt, OpenWorldSetup.Playable());
 
     public static OpenWorldParts Build(Runtime rt, OpenWorldSceneOptions? options)
     {

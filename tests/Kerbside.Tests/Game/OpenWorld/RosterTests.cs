@@ -105,7 +105,9 @@ public sealed class RosterTests : IDisposable
         Assert.All(town.Vehicles, v => Assert.False(v.Enabled));
         Assert.Equal(new[] { "LevelTrigger_Driving", "LevelTrigger_Stunt", "LevelTrigger_Easy", "LevelTrigger_Hard" }, town.Triggers.Keys);
         Assert.All(town.Triggers.Values, t => Assert.True(t.GetComponent<Kerbside.Engine.Physics.BoxCollider>()!.IsTrigger));
-        Assert.Equal(OpenWorldScene.PlayerTag, town.Player.Transform.Children[0].Object.Tag);
+        // The on-foot player is tagged "Player"; the stations hear its "ThirdPerson" sensor.
+        Assert.Equal(OpenWorldScene.PlayerTag, town.Player.Tag);
+        Assert.Contains(town.Player.Transform.Children, c => c.Object.Tag == OpenWorldScene.ThirdPersonTag);
     }
 
     [Theory]
