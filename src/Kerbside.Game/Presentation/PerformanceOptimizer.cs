@@ -12,7 +12,8 @@ public sealed record DeviceProfile(string Name, float FarClip, int QualityLevel,
 /// lowest quality level, which brings no shadows, no per-pixel lights and no anti-aliasing, and a
 /// 0.03 s physics step) is what a phone gets whatever its memory. A desktop lets the player
 /// choose: the menu's graphics choice picks the profile, so the choice is never overridden —
-/// low (or no choice yet) the low-cost profile, medium a middle one, high the high-cost one
+/// low the low-cost profile, medium (and no choice yet: a desktop is no phone) a middle one,
+/// high the high-cost one
 /// (long draw distance, the highest level with shadows, four per-pixel lights and 4x
 /// anti-aliasing, and a 60 Hz physics step).
 /// </summary>
@@ -32,9 +33,9 @@ public sealed class PerformanceOptimizer : Behaviour
     /// <summary>The profile for the menu's graphics choice "G" (1 low, 2 medium, 3 high; 0 not chosen yet).</summary>
     public static DeviceProfile ForChoice(int g) => g switch
     {
-        2 => Balanced,
+        1 => LowCost,
         3 => HighCost,
-        _ => LowCost,
+        _ => Balanced,
     };
 
     protected override void OnStarted()
