@@ -24,6 +24,9 @@ public static class BotRun
     /// <summary>Lets the bot drive the level for at most <paramref name="maxSeconds"/> of game clock.</summary>
     public static BotOutcome Play(string mode, int level, float maxSeconds) => Run(mode, level, maxSeconds, null, null);
 
+    /// <summary>As <see cref="Play(string, int, float)"/> with the menu's graphics choice <paramref name="quality"/> (1 low, 2 medium, 3 high) stored first.</summary>
+    public static BotOutcome PlayWithQuality(string mode, int level, float maxSeconds, int quality) => Run(mode, level, maxSeconds, null, null, quality);
+
     /// <summary>As <see cref="Play(string, int, float)"/>, driving to <paramref name="profile"/> instead of the mode's own.</summary>
     public static BotOutcome Play(string mode, int level, float maxSeconds, BotProfile profile)
     {
@@ -38,7 +41,7 @@ public static class BotRun
         return Run(mode, level, maxSeconds, inputs, null);
     }
 
-    private static BotOutcome Run(string mode, int level, float maxSeconds, IReadOnlyList<VehicleInputFrame>? inputs, BotProfile? profile)
+    private static BotOutcome Run(string mode, int level, float maxSeconds, IReadOnlyList<VehicleInputFrame>? inputs, BotProfile? profile, int? quality = null)
     {
         if (!GameModes.IsCareer(mode))
         {
@@ -52,7 +55,7 @@ public static class BotRun
 
         var data = LevelLibrary.Load(mode, level);
         var unlockKey = GameModes.UnlockKey(mode)!;
-        using var rt = KerbsideGame.Create(new GameStartOptions { Mode = mode, Level = level, RethrowExceptions = true, Offline = true });
+        using var rt = KerbsideGame.Create(new GameStartOptions { Mode = mode, Level = level, Quality = quality, RethrowExceptions = true, Offline = true });
         using var entered = rt.Enter();
         KerbsideGame.Start(rt, GameModes.SceneOf(mode));
 
@@ -87,7 +90,7 @@ public static class BotRun
             if (car.Exists())
             {
                 var t = car!.Transform;
-                trace.Add(new BotPose(t.Position, t.Rotation, car.Rigid?.Velocity ?? default));
+                trace.Add(new BotPose(t.Position, t.Rotation, car.Rigid?.Velocity ?? default, rt.Clock.FixedTime));
             }
 
             var manager = CarSceneManager.ins;

@@ -16,6 +16,12 @@ public sealed class GameStartOptions
 
     public int? Level { get; init; }
 
+    /// <summary>Stored as "weather" before the first scene: "day", "night" or "rainy".</summary>
+    public string? Weather { get; init; }
+
+    /// <summary>Stored as the menu's graphics choice "G" (1 low, 2 medium, 3 high) before the first scene.</summary>
+    public int? Quality { get; init; }
+
     public bool Offline { get; init; }
 
     /// <summary>What the host says about the network; null = always there, as headless runs want it.</summary>

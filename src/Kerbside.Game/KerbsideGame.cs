@@ -48,6 +48,18 @@ public static class KerbsideGame
             rt.Prefs.SetInt(PrefKeys.CarWhichLevelIsSelected, level);
         }
 
+        Presentation.AudioVolumes.Load(rt);
+        if (options.Weather != null)
+        {
+            rt.Prefs.SetString(PrefKeys.Weather, options.Weather);
+        }
+
+        if (options.Quality is { } quality)
+        {
+            rt.Prefs.SetInt(PrefKeys.G, quality);
+            rt.Device.QualityLevel = quality - 1;
+        }
+
         return rt;
     }
 

@@ -13,6 +13,8 @@ internal static class CommandLine
     internal static readonly string[] Modes = [.. GameModes.Career, GameModes.OpenWorld];
 
     /// <summary>Longest run <c>--exit-after</c> accepts: one week of game clock.</summary>
+    internal static readonly string[] Weathers = ["day", "night", "rainy"];
+
     internal const double MaxExitAfter = 7 * 24 * 3600;
 
     internal sealed record Launch(GameStartOptions Game, double? ExitAfter, string? Screenshot, string? Script);
@@ -24,6 +26,7 @@ internal static class CommandLine
         var scene = new Option<int?>("--scene") { Description = "Start at build index N (0-6) instead of the splash.", HelpName = "N" };
         var mode = new Option<string?>("--mode") { Description = "Store \"mod\" before starting: Parking, Stunt, EasyParkingMode, Drive or OpenWorld.", HelpName = "M" };
         var level = new Option<int?>("--level") { Description = "Store \"CarWhichLevelIsSelected\" before starting.", HelpName = "N" };
+        var weather = new Option<string?>("--weather") { Description = "Store \"weather\" before starting: day, night or rainy.", HelpName = "W" };
         var dataDir = new Option<string?>("--data-dir") { Description = "Where prefs, logs and event files live.", HelpName = "DIR" };
         var screenshot = new Option<string?>("--screenshot") { Description = "Window host: write the last frame as PNG on exit.", HelpName = "FILE" };
         var offline = new Option<bool>("--offline") { Description = "Report no internet reachability." };
@@ -45,6 +48,7 @@ internal static class CommandLine
             var why = count == 0 ? $"does not apply: {m} has no levels" : $"must be a level index from 0 to {count - 1}{(m == null ? "" : $" for {m}")}";
             Check<int?>(r, v => v is { } l && (l < 0 || l >= count), why);
         });
+        weather.Validators.Add(r => Check<string?>(r, v => v != null && !Weathers.Contains(v), $"must be one of {string.Join(", ", Weathers)}"));
         adFill.Validators.Add(r => Check<double?>(r, v => v is { } f && !(f >= 0 && f <= 1), "must be a number from 0 to 1"));
         script.Validators.Add(r => Check<string?>(r, v => v != null && !File.Exists(v) && !Directory.Exists(v), "names a file that does not exist"));
         remoteConfig.Validators.Add(r => Check<string?>(r, v => v != null && !File.Exists(v) && !Directory.Exists(v), "names a file that does not exist"));
@@ -52,7 +56,7 @@ internal static class CommandLine
 
         var root = new RootCommand("Kerbside: a 3D car-parking and driving game.")
         {
-            headless, exitAfter, scene, mode, level, dataDir, screenshot, offline, remoteConfig, adFill, seed, script,
+            headless, exitAfter, scene, mode, level, weather, dataDir, screenshot, offline, remoteConfig, adFill, seed, script,
         };
 
         var result = root.Parse(args);
@@ -74,6 +78,7 @@ internal static class CommandLine
             StartScene = result.GetValue(scene) ?? 0,
             Mode = result.GetValue(mode),
             Level = result.GetValue(level),
+            Weather = result.GetValue(weather),
             DataDir = Path.GetFullPath(result.GetValue(dataDir) ?? GameStartOptions.DefaultDataDir()),
             Offline = result.GetValue(offline),
 

@@ -12,7 +12,7 @@ namespace Kerbside.Bench.Scenarios;
 /// </summary>
 public static class FrameScenarios
 {
-    public sealed record Case(string Label, int Scene, string? Mode = null, int Level = 0);
+    public sealed record Case(string Label, int Scene, string? Mode = null, int Level = 0, string? Weather = null);
 
     public static readonly Case[] Cases =
     {
@@ -23,6 +23,10 @@ public static class FrameScenarios
         new("EasyParkingMode L0", SceneIndex.EasyParkingMode, "EasyParkingMode"),
         new("Drive L0", SceneIndex.Drive, "Drive"),
         new("OpenWorld", SceneIndex.OpenWorld),
+        new("Parking L0 night", SceneIndex.Parking, "Parking", Weather: "night"),
+        new("Parking L0 rain", SceneIndex.Parking, "Parking", Weather: "rainy"),
+        new("Drive L3 night", SceneIndex.Drive, "Drive", 3, "night"),
+        new("Drive L3 rain", SceneIndex.Drive, "Drive", 3, "rainy"),
     };
 
     public static int Run(string[] args, TextWriter output)
@@ -57,7 +61,7 @@ public static class FrameScenarios
 
     public static Runtime StartGame(Case c, bool headless = true)
     {
-        var rt = KerbsideGame.Create(new GameStartOptions { Mode = c.Mode, Level = c.Level, StartScene = c.Scene, Headless = headless });
+        var rt = KerbsideGame.Create(new GameStartOptions { Mode = c.Mode, Level = c.Level, Weather = c.Weather, StartScene = c.Scene, Headless = headless });
         rt.Log.Capture = false;
         KerbsideGame.Start(rt, c.Scene);
         return rt;

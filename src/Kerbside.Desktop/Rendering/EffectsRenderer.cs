@@ -39,7 +39,7 @@ internal static class EffectsRenderer
         Rlgl.DisableDepthMask();
         if (anyParticles)
         {
-            DrawParticles(registry, textures, camRight, camUp, frustum, cullingMask);
+            DrawParticles(registry, textures, camPos, camRight, camUp, frustum, cullingMask);
         }
 
         if (anyLines)
@@ -52,7 +52,7 @@ internal static class EffectsRenderer
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static void DrawParticles(RenderRegistry registry, TextureLibrary textures, Vector3 right, Vector3 up, Frustum frustum, int mask)
+    private static void DrawParticles(RenderRegistry registry, TextureLibrary textures, Vector3 camPos, Vector3 right, Vector3 up, Frustum frustum, int mask)
     {
         Rlgl.SetTexture(textures.Particle.Id);
         Rlgl.Begin(DrawMode.Quads);
@@ -63,6 +63,7 @@ internal static class EffectsRenderer
                 continue;
             }
 
+            var stretch = ps.StretchSeconds;
             foreach (ref readonly var p in ps.Particles)
             {
                 if (!frustum.Contains(p.Position))
@@ -72,6 +73,12 @@ internal static class EffectsRenderer
 
                 var c = RlConvert.ToRaylib(ps.ColorAt(p.Progress));
                 var h = ps.SizeAt(p) * 0.5f;
+                if (stretch > 0f)
+                {
+                    Streak(p.Position, p.Position - (p.Velocity * stretch), h, camPos, c);
+                    continue;
+                }
+
                 var r = right * h;
                 var u = up * h;
                 Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -129,6 +136,24 @@ internal static class EffectsRenderer
 
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    /// <summary>A camera-facing band from head to tail, fading towards the tail (a rain streak).</summary>
+    private static void Streak(Vector3 head, Vector3 tail, float halfWidth, Vector3 camPos, Raylib_cs.Color c)
+    {
+        var side = Vector3.Cross(head - tail, camPos - head);
+        if (side.LengthSquared() < 1e-12f)
+        {
+            return;
+        }
+
+        side = Vector3.Normalize(side) * halfWidth;
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Vertex(head - side, 0.5f, 0.5f);
+        Vertex(head + side, 0.5f, 0.5f);
+        Rlgl.Color4ub(c.R, c.G, c.B, 0);
+        Vertex(tail + side, 0.5f, 0.5f);
+        Vertex(tail - side, 0.5f, 0.5f);
     }
 
     private static float Lerp(float a, float b, float t) => a + ((b - a) * t);

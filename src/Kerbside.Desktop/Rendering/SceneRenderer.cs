@@ -27,6 +27,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly InterpolatedPoses _poses = new();
     private readonly List<Transparent> _transparent = new();
     private readonly List<Light> _spots = new();
+    private readonly List<Light> _pools = new();
     private readonly Vector3[] _spotPos = new Vector3[Shaders.MaxSpotLights];
     private readonly Vector3[] _spotDir = new Vector3[Shaders.MaxSpotLights];
     private readonly Vector3[] _spotColor = new Vector3[Shaders.MaxSpotLights];
@@ -181,6 +182,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
 
             Rlgl.EnableDepthMask();
+        }
+
+        if (_pools.Count > 0)
+        {
+            DrawPools(frustum);
         }
 
         EffectsRenderer.Draw(registry, _textures, position, right, up, frustum, mask);
@@ -397,24 +403,31 @@ internal sealed unsafe class SceneRenderer : IDisposable
             (_frameFeatures, _fogK) = FogTerms(settings);
         }
 
-        // The nearest lit spot and point lights, as many as the quality level allows.
+        // The nearest lit spot and point lights, as many as the quality level allows; the rest
+        // that hang over the ground get a pool of light drawn on it instead.
         _spots.Clear();
+        _pools.Clear();
         var allowed = Math.Min(registry.Quality.PixelLights, Shaders.MaxSpotLights);
-        if (allowed > 0)
+        foreach (var l in registry.Lights)
         {
-            foreach (var l in registry.Lights)
+            if (l.IsLit && l.Type != LightType.Directional && l.Intensity > 0)
             {
-                if (l.IsLit && l.Type != LightType.Directional && l.Intensity > 0)
+                _spots.Add(l);
+            }
+        }
+
+        if (_spots.Count > allowed)
+        {
+            _spots.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, camPos).CompareTo(Vector3.DistanceSquared(b.Transform.Position, camPos)));
+            for (var i = allowed; i < _spots.Count; i++)
+            {
+                if (_spots[i].PoolHeight > 0f)
                 {
-                    _spots.Add(l);
+                    _pools.Add(_spots[i]);
                 }
             }
 
-            if (_spots.Count > allowed)
-            {
-                _spots.Sort((a, b) => Vector3.DistanceSquared(a.Transform.Position, camPos).CompareTo(Vector3.DistanceSquared(b.Transform.Position, camPos)));
-                _spots.RemoveRange(allowed, _spots.Count - allowed);
-            }
+            _spots.RemoveRange(allowed, _spots.Count - allowed);
         }
 
         for (var i = 0; i < _spots.Count; i++)
@@ -460,6 +473,87 @@ internal sealed unsafe class SceneRenderer : IDisposable
             default:
                 return (LitFeatures.Lit | LitFeatures.FogExp2, new Vector2(settings.FogDensity * MathF.Sqrt(log2E), 0f));
         }
+    }
+
+    /// <summary>
+    /// Pools of light on the ground for the lights left out of per-pixel lighting, in one additive
+    /// batch: a spot's stretches from under the lamp to where its beam meets the ground, a point
+    /// light's is round. Cheap enough for any number of street lamps.
+    /// </summary>
+    private void DrawPools(Frustum frustum)
+    {
+        const float strength = 0.22f;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendMode(BlendMode.Additive);
+        Rlgl.SetTexture(_textures.Particle.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var l in _pools)
+        {
+            var world = _poses.InterpolatingBody(l) is { } body ? body.InterpolatedLocalToWorld(l.Transform) : l.Transform.LocalToWorld;
+            var origin = world.Translation;
+            var groundY = origin.Y - l.PoolHeight + 0.04f;
+            var c = RlConvert.Rgb(l.Color) * (l.Intensity * strength);
+            var color = new Raylib_cs.Color((byte)Math.Clamp(c.X * 255f, 0f, 255f), (byte)Math.Clamp(c.Y * 255f, 0f, 255f), (byte)Math.Clamp(c.Z * 255f, 0f, 255f), (byte)255);
+            var foot = new Vector3(origin.X, groundY, origin.Z);
+            var dir = Vector3.Normalize(Vector3.TransformNormal(Vector3.UnitZ, world));
+            var flat = new Vector3(dir.X, 0f, dir.Z);
+            Vector3 near, far, side;
+            float nearHalf, farHalf;
+            var round = false;
+            if (l.Type == LightType.Spot && flat.LengthSquared() > 0.02f && dir.Y > -0.97f)
+            {
+                // Where the beam's axis meets the ground, or its range along the ground if it never does.
+                flat = Vector3.Normalize(flat);
+                var reach = dir.Y < -0.01f ? MathF.Min(l.PoolHeight / -dir.Y, l.Range * 0.6f) : l.Range * 0.5f;
+                var hit = origin + (dir * reach);
+                var along = Vector3.Dot(new Vector3(hit.X - foot.X, 0f, hit.Z - foot.Z), flat);
+                var spread = MathF.Tan(Math.Clamp(l.SpotAngle, 1f, 170f) * MathF.PI / 360f);
+                near = foot + (flat * 0.3f);
+                far = foot + (flat * (along * 1.7f));
+                side = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, flat));
+                nearHalf = 0.5f;
+                farHalf = MathF.Max(along * spread * 1.1f, 1f);
+            }
+            else
+            {
+                var radius = l.Type == LightType.Point ? MathF.Min(l.Range * 0.6f, l.PoolHeight * 2.2f) : MathF.Max(l.PoolHeight * MathF.Tan(Math.Clamp(l.SpotAngle, 1f, 170f) * MathF.PI / 360f), 1f);
+                near = foot - new Vector3(0, 0, radius);
+                far = foot + new Vector3(0, 0, radius);
+                side = Vector3.UnitX;
+                nearHalf = farHalf = radius;
+                round = true;
+            }
+
+            var reachOut = new Vector3(farHalf + 1f, 1f, farHalf + 1f);
+            var bounds = new Bounds(Vector3.Min(near, far) - reachOut, Vector3.Max(near, far) + reachOut);
+            if (!frustum.Intersects(bounds))
+            {
+                continue;
+            }
+
+            // A beam fades in from under the lamp and out past where it meets the ground.
+            var v0 = round ? 0f : 0.15f;
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            PoolVertex(near - (side * nearHalf), 0f, v0);
+            PoolVertex(near + (side * nearHalf), 1f, v0);
+            PoolVertex(far + (side * farHalf), 1f, 1f);
+            PoolVertex(far - (side * farHalf), 0f, 1f);
+        }
+
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(0);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void PoolVertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
 
     private static float Farthest(Bounds b, Vector3 p) =>

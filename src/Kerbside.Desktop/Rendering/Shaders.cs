@@ -191,6 +191,7 @@ internal static class Shaders
         uniform vec3 skyGround;
         uniform vec3 fogColor;
         uniform float clouds;
+        uniform float stars;
         uniform float fog;
         uniform float size;
         out vec4 finalColor;
@@ -207,9 +208,18 @@ internal static class Shaders
             {
                 vec2 uv = xz / (h + 0.12) * 0.18;
                 float n = texture(texture0, uv).r;
-                float cover = smoothstep(0.48, 0.78, n) * smoothstep(0.0, 0.25, h);
-                vec3 cloud = mix(vec3(1.0), skyHorizon * 0.9, 0.25) * (0.85 + 0.15 * n);
+                // Overcast (2) closes the gaps between the clouds.
+                float cover = (clouds > 1.5 ? smoothstep(0.2, 0.6, n) : smoothstep(0.48, 0.78, n)) * smoothstep(0.0, 0.25, h);
+                vec3 cloud = (clouds > 1.5 ? skyHorizon * 0.82 : mix(vec3(1.0), skyHorizon * 0.9, 0.25)) * (0.85 + 0.15 * n);
                 col = mix(col, cloud, cover * 0.85);
+            }
+            if (stars > 0.5 && h > 0.05)
+            {
+                // A fixed scatter of stars: one in a few hundred cells lit, brighter higher up.
+                vec2 cell = floor(xz / (h + 0.3) * 180.0);
+                float r = fract(sin(dot(cell, vec2(12.9898, 78.233))) * 43758.5453);
+                float star = step(0.996, r) * (0.5 + 0.5 * fract(r * 97.0));
+                col += vec3(star) * smoothstep(0.05, 0.4, h);
             }
             float f = fog > 0.5 ? (1.0 - smoothstep(0.0, 0.18, abs(h))) * 0.85 : 0.0;
             finalColor = vec4(mix(col, fogColor, f), 1.0 - f);

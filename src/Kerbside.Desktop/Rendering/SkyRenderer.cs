@@ -23,7 +23,7 @@ internal sealed class SkyRenderer : IDisposable
     private BakeKey? _bakedFor;
     private bool _loaded;
 
-    private int _bakeTop, _bakeHorizon, _bakeGround, _bakeFogColor, _bakeClouds, _bakeFog, _bakeSize;
+    private int _bakeTop, _bakeHorizon, _bakeGround, _bakeFogColor, _bakeClouds, _bakeStars, _bakeFog, _bakeSize;
     private int _right, _up, _forward, _tanHalf, _sunDir, _sunColor, _rotation;
 
     public SkyRenderer(Log log)
@@ -46,6 +46,7 @@ internal sealed class SkyRenderer : IDisposable
         _bakeGround = Raylib.GetShaderLocation(_bake, "skyGround");
         _bakeFogColor = Raylib.GetShaderLocation(_bake, "fogColor");
         _bakeClouds = Raylib.GetShaderLocation(_bake, "clouds");
+        _bakeStars = Raylib.GetShaderLocation(_bake, "stars");
         _bakeFog = Raylib.GetShaderLocation(_bake, "fog");
         _bakeSize = Raylib.GetShaderLocation(_bake, "size");
         _right = Raylib.GetShaderLocation(_draw, "camRight");
@@ -75,7 +76,8 @@ internal sealed class SkyRenderer : IDisposable
         Raylib.SetShaderValue(_bake, _bakeHorizon, key.Horizon, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_bake, _bakeGround, key.Ground, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(_bake, _bakeFogColor, key.FogColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(_bake, _bakeClouds, key.Clouds ? 1f : 0f, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_bake, _bakeClouds, key.Clouds, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(_bake, _bakeStars, key.Stars ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_bake, _bakeFog, key.Fog ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(_bake, _bakeSize, (float)BakeSize, ShaderUniformDataType.Float);
         Raylib.BeginTextureMode(_baked);
@@ -160,12 +162,13 @@ internal sealed class SkyRenderer : IDisposable
     }
 
     /// <summary>Everything the baked texture depends on.</summary>
-    private readonly record struct BakeKey(Vector3 Top, Vector3 Horizon, Vector3 Ground, Vector3 FogColor, bool Clouds, bool Fog)
+    /// <param name="Clouds">0 clear, 1 fair-weather clouds ("clouds"), 2 overcast ("overcast").</param>
+    private readonly record struct BakeKey(Vector3 Top, Vector3 Horizon, Vector3 Ground, Vector3 FogColor, float Clouds, bool Stars, bool Fog)
     {
         public static BakeKey Of(RenderSettings s)
         {
             var tint = RlConvert.Rgb(s.Sky.Color);
-            return new BakeKey(RlConvert.Rgb(s.SkyTop) * tint, RlConvert.Rgb(s.SkyHorizon) * tint, RlConvert.Rgb(s.SkyGround), s.Fog ? RlConvert.Rgb(s.FogColor) : Vector3.Zero, s.Sky.Texture == "clouds", s.Fog);
+            return new BakeKey(RlConvert.Rgb(s.SkyTop) * tint, RlConvert.Rgb(s.SkyHorizon) * tint, RlConvert.Rgb(s.SkyGround), s.Fog ? RlConvert.Rgb(s.FogColor) : Vector3.Zero, s.Sky.Texture switch { "clouds" => 1f, "overcast" => 2f, _ => 0f }, s.Sky.Texture == "stars", s.Fog);
         }
     }
 }

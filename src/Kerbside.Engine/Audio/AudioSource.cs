@@ -69,8 +69,11 @@ public sealed class AudioSource : Behaviour
 
     public IReadOnlyList<OneShot> OneShots => _oneShots;
 
-    /// <summary>Volume after mute and the master volume.</summary>
-    public float EffectiveVolume => Mute ? 0f : _volume * (_registry?.Settings.MasterVolume ?? 1f);
+    /// <summary>Which of the player's volume settings scales this source.</summary>
+    public AudioGroup Group { get; set; }
+
+    /// <summary>Volume after mute, the master volume and the volume of the source's group.</summary>
+    public float EffectiveVolume => Mute ? 0f : _volume * (_registry?.Settings.VolumeOf(Group) ?? 1f);
 
     /// <summary>Starts the clip from the beginning (a source without a clip stays silent).</summary>
     public void Play()

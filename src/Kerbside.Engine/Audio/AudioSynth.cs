@@ -17,6 +17,8 @@ public static class AudioSynth
     public const string ClickName = "click";
     public const string ChimesName = "chimes";
     public const string MusicName = "music";
+    public const string SeatBeltName = "seatbelt";
+    public const string RainName = "rain";
 
     /// <summary>Every clip by name.</summary>
     public static Dictionary<string, AudioClip> CreateLibrary() => new(StringComparer.Ordinal)
@@ -29,6 +31,8 @@ public static class AudioSynth
         [ClickName] = Click(),
         [ChimesName] = Chimes(),
         [MusicName] = Music(),
+        [SeatBeltName] = SeatBelt(),
+        [RainName] = Rain(),
     };
 
     /// <summary>An idling engine about 55 Hz; raise the source's pitch with the revs.</summary>
@@ -158,6 +162,69 @@ public static class AudioSynth
         }
 
         return new AudioClip(ChimesName, SampleRate, Normalize(s, 0.6f));
+    }
+
+    /// <summary>The dashboard's seat-belt reminder: three soft two-note dings, 1.5 s.</summary>
+    public static AudioClip SeatBelt()
+    {
+        var s = Buffer(1.5f);
+        for (var n = 0; n < 3; n++)
+        {
+            var start = (int)(n * 0.5f * SampleRate);
+            for (var i = start; i < s.Length; i++)
+            {
+                var t = (float)(i - start) / SampleRate;
+                var tone = MathF.Sin(MathF.Tau * 740f * t) + (0.5f * MathF.Sin(MathF.Tau * 1480f * t) * MathF.Exp(-t * 9f));
+                s[i] += tone * MathF.Exp(-t * 7f) * Envelope(t, 0.5f, 0.003f, 0.05f);
+            }
+        }
+
+        return new AudioClip(SeatBeltName, SampleRate, Normalize(s, 0.5f));
+    }
+
+    /// <summary>
+    /// Steady rain, meant to loop: hiss of filtered noise with scattered drops. The noise is
+    /// cross-faded into its own start so the loop point cannot click.
+    /// </summary>
+    public static AudioClip Rain()
+    {
+        const int length = SampleRate * 3;
+        const int fade = SampleRate / 4;
+        var raw = new float[length + fade];
+        var rng = new Lcg(23);
+        float lp = 0f, hp = 0f, last = 0f;
+        for (var i = 0; i < raw.Length; i++)
+        {
+            var white = rng.NextSigned();
+            lp += 0.45f * (white - lp);
+            hp = 0.97f * (hp + lp - last);
+            last = lp;
+            raw[i] = hp * 0.6f;
+        }
+
+        // Drops: short bright ticks at random moments.
+        for (var d = 0; d < 260; d++)
+        {
+            var at = (int)((rng.NextSigned() * 0.5f + 0.5f) * (length - 400));
+            var gain = 0.3f + (0.4f * (rng.NextSigned() * 0.5f + 0.5f));
+            for (var k = 0; k < 300; k++)
+            {
+                raw[at + k] += rng.NextSigned() * gain * MathF.Exp(-k / 40f);
+            }
+        }
+
+        var s = new float[length];
+        for (var i = 0; i < length; i++)
+        {
+            s[i] = raw[i];
+            if (i < fade)
+            {
+                var k = (float)i / fade;
+                s[i] = (raw[i] * k) + (raw[length + i] * (1f - k));
+            }
+        }
+
+        return new AudioClip(RainName, SampleRate, Normalize(s, 0.45f));
     }
 
     /// <summary>Eight seconds of light music at 120 beats a minute (C, G, A minor, F), meant to loop.</summary>

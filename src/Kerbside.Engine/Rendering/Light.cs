@@ -24,6 +24,13 @@ public sealed class Light : Component
 
     public bool CastShadows { get; set; }
 
+    /// <summary>
+    /// How high above the ground a spot or point light hangs. When the quality level leaves the
+    /// light out of per-pixel lighting, a soft pool of its light is drawn on the ground there
+    /// instead; 0 draws no pool.
+    /// </summary>
+    public float PoolHeight { get; set; }
+
     public Vector3 Direction => Transform.Forward;
 
     /// <summary>Enabled on a live active object.</summary>

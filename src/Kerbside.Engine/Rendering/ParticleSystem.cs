@@ -64,6 +64,9 @@ public sealed class ParticleSystem : Behaviour
 
     public int MaxParticles { get; set; } = 300;
 
+    /// <summary>Above 0, each particle is drawn as a streak along its velocity this many seconds long (rain); 0 draws squares.</summary>
+    public float StretchSeconds { get; set; }
+
     public bool IsPlaying => _playing;
 
     public bool IsEmitting => _playing && (Loop || _playTime < Duration);

@@ -2,7 +2,8 @@ namespace Kerbside.Engine.Rendering;
 
 /// <summary>
 /// A scene's sky, ambient light and fog. The sky is a gradient from <see cref="SkyHorizon"/> to
-/// <see cref="SkyTop"/> with clouds when the <see cref="Sky"/> material's texture is "clouds";
+/// <see cref="SkyTop"/> with clouds when the <see cref="Sky"/> material's texture is "clouds"
+/// (a low grey cover for "overcast", stars for "stars"), tinted by the material's colour;
 /// its "_Rotation" float turns the sky about the vertical axis, in degrees.
 /// </summary>
 public sealed class RenderSettings

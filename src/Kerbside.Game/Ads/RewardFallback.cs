@@ -42,6 +42,9 @@ public static class RewardFallback
         }
     }
 
+    /// <summary>The offline half alone: the no-ad panel for 1 s of game time, one frame from now.</summary>
+    public static void ShowPopup(Behaviour screen, Func<SceneObject?> panel) => screen.StartSequence(ShowPanel(panel));
+
     private static IEnumerator ShowPanel(Func<SceneObject?> find)
     {
         yield return null;

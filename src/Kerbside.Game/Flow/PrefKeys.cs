@@ -99,6 +99,12 @@ public static class PrefKeys
     /// <summary>String: "day", "night" or "rainy".</summary>
     public const string Weather = "weather";
 
+    /// <summary>Float 0..1: the music slider; absent until first moved.</summary>
+    public const string MusicVolume = "MusicVolume";
+
+    /// <summary>Float 0..1: the sound-effects slider; absent until first moved.</summary>
+    public const string SoundVolume = "SoundVolume";
+
     public const string UnlockedNight = "UnlockedNight";
     public const string UnlockedRain = "UnlockedRain";
 

@@ -108,6 +108,7 @@ public static class CareerScene
 
         RuleContent.StarRatingPanel(hud.Complete);
         Presentation(rt, camera, hud, cars);
+        CareerSceneEffects.Build(rt, materials, env, levels, cars, camera, hud, manager, cutScenes);
 
         var forcedAd = AdsInstall.BuildPlayObjects(rt);
         return new CareerSceneParts(mode, levels, cars, manager, sceneSwitch, levelEnable, spawner, cutScenes, env, camera, hud, rules, forcedAd);

@@ -74,6 +74,11 @@ public static class MainMenuScene
         menu.musicSobj = music;
         menu.soundSobj = sfx;
 
+        // The menu's own two sources take the sliders' values directly; every other scene's
+        // sources take them through their group.
+        music.Group = AudioGroup.Fixed;
+        sfx.Group = AudioGroup.Fixed;
+
         var canvas = UiKit.Canvas(rt, "Canvas");
         var bg = UiKit.Backdrop(canvas, "Background", Color.White);
         bg.Sprite = "gradient-v:#1B2B4D,#0B1220";
@@ -507,6 +512,9 @@ public static class MainMenuScene
         menu.music = UiKit.Slider(panel, "Music", UiAnchor.TopLeft, new Vector2(520, 208), new Vector2(820, 44), value: 0.5f);
         UiKit.Label(panel, "SoundLabel", "Sound", UiAnchor.TopLeft, new Vector2(170, 290), new Vector2(300, 60), 40f, align: UiAlignment.MiddleLeft);
         menu.sound = UiKit.Slider(panel, "Sound", UiAnchor.TopLeft, new Vector2(520, 298), new Vector2(820, 44), value: 0.8f);
+        var volumes = menu.Object.AddComponent<Presentation.AudioVolumes>();
+        volumes.music = menu.music;
+        volumes.sound = menu.sound;
 
         UiKit.Label(panel, "ControlsLabel", "Controls", UiAnchor.TopLeft, new Vector2(170, 400), new Vector2(300, 60), 40f, align: UiAlignment.MiddleLeft);
         UiKit.Button(panel, "Arrows", "Arrows", UiAnchor.TopLeft, new Vector2(520, 400), new Vector2(260, 90), UiTheme.Primary, menu.EnabelArrowsControls, 36f);

@@ -24,6 +24,8 @@ public sealed class CommandLineTests
     [InlineData("--exit-after", "-2")]
     [InlineData("--ad-fill", "0,5")]
     [InlineData("--level", "10")]
+    [InlineData("--weather", "foggy")]
+    [InlineData("--weather", "Night")]
     public void A_bad_value_is_one_line_naming_the_flag(string flag, string value)
     {
         var (launch, error, help) = CommandLine.Parse(new[] { flag, value }, TextWriter.Null);
@@ -81,7 +83,7 @@ public sealed class CommandLineTests
             var (launch, error, _) = CommandLine.Parse(
                 new[]
                 {
-                    "--headless", "--exit-after", "9.5", "--scene", "5", "--mode", "Drive", "--level", "3", "--data-dir", "/tmp/kerbside-cli",
+                    "--headless", "--exit-after", "9.5", "--scene", "5", "--mode", "Drive", "--level", "3", "--weather", "rainy", "--data-dir", "/tmp/kerbside-cli",
                     "--screenshot", "shot.png", "--offline", "--remote-config", rc, "--ad-fill", "0.25", "--seed", "42", "--script", script,
                 },
                 TextWriter.Null);
@@ -92,6 +94,7 @@ public sealed class CommandLineTests
             Assert.Equal(5, g.StartScene);
             Assert.Equal("Drive", g.Mode);
             Assert.Equal(3, g.Level);
+            Assert.Equal("rainy", g.Weather);
             Assert.Equal("/tmp/kerbside-cli", g.DataDir);
             Assert.Equal("shot.png", launch.Screenshot);
             Assert.True(g.Offline);

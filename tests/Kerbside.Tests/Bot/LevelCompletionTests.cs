@@ -46,16 +46,45 @@ public sealed class LevelCompletionTests
 
         Assert.True(outcome.Result == BotResult.Completed, Report(outcome));
 
-        // Until the finish takes the car over, it only ever moved as fast as it was going: the bot
-        // drove it there and never put it anywhere.
+        // Until the finish takes the car over, it only ever moved as fast as it was going over the
+        // physics time of that frame (none, one or more steps, with the device profile's step and
+        // the boosts' time scale): the bot drove it there and never put it anywhere.
         var end = outcome.FinishFrame ?? outcome.Trace.Count;
         for (var i = 1; i < end; i++)
         {
             var a = outcome.Trace[i - 1];
             var b = outcome.Trace[i];
-            var reach = (MathF.Max(a.Velocity.Length(), b.Velocity.Length()) * BotRun.Frame * 1.5f) + 0.02f;
+            var stepped = (float)(b.PhysicsTime - a.PhysicsTime);
+            var reach = (MathF.Max(a.Velocity.Length(), b.Velocity.Length()) * stepped * 1.5f) + 0.02f;
             Assert.True(Vector3.Distance(a.Position, b.Position) <= reach, $"{outcome}: the car jumped {Vector3.Distance(a.Position, b.Position):0.00} m at frame {i}");
         }
+    }
+
+    /// <summary>Every level under the high-cost device profile (the plain runs above have the middle one).</summary>
+    public static TheoryData<string, int, int> AllLevelsUnderTheOtherProfiles()
+    {
+        var data = new TheoryData<string, int, int>();
+        foreach (var quality in new[] { 3 })
+        {
+            foreach (var mode in GameModes.Career)
+            {
+                for (var i = 0; i < GameModes.LevelCount(mode); i++)
+                {
+                    data.Add(mode, i, quality);
+                }
+            }
+        }
+
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(AllLevelsUnderTheOtherProfiles))]
+    public void The_bot_completes_the_level_under_each_device_profile(string mode, int level, int quality)
+    {
+        var outcome = BotRun.PlayWithQuality(mode, level, TimeLimit, quality);
+
+        Assert.True(outcome.Result == BotResult.Completed, Report(outcome));
     }
 
     [Theory]

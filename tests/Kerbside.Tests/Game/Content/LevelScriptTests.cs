@@ -11,15 +11,33 @@ namespace Kerbside.Tests.Game.Content;
 /// </summary>
 public sealed class LevelScriptTests
 {
+    public static TheoryData<string, string, int?> Scripts()
+    {
+        var data = new TheoryData<string, string, int?>();
+        var scripts = new[]
+        {
+            (GameModes.Parking, "parking-level0.txt"), (GameModes.EasyParkingMode, "easy-level0.txt"),
+            (GameModes.Stunt, "stunt-level0.txt"), (GameModes.Drive, "drive-level0.txt"),
+        };
+
+        // No graphics choice yet (the middle device profile), medium and high.
+        foreach (var quality in new int?[] { null, 2, 3 })
+        {
+            foreach (var (mode, script) in scripts)
+            {
+                data.Add(mode, script, quality);
+            }
+        }
+
+        return data;
+    }
+
     [Theory]
-    [InlineData(GameModes.Parking, "parking-level0.txt")]
-    [InlineData(GameModes.EasyParkingMode, "easy-level0.txt")]
-    [InlineData(GameModes.Stunt, "stunt-level0.txt")]
-    [InlineData(GameModes.Drive, "drive-level0.txt")]
-    public void The_level_0_script_plays_from_the_splash_to_a_completed_level(string mode, string script)
+    [MemberData(nameof(Scripts))]
+    public void The_level_0_script_plays_from_the_splash_to_a_completed_level(string mode, string script, int? quality)
     {
         var input = InputScript.Load(Path.Combine(TestPaths.RepoRoot(), "scripts", script));
-        using var rt = KerbsideGame.Create(new GameStartOptions { RethrowExceptions = true });
+        using var rt = KerbsideGame.Create(new GameStartOptions { RethrowExceptions = true, Quality = quality });
         rt.MakeCurrent();
         KerbsideGame.Start(rt, SceneIndex.Splash);
         new HeadlessHost().Run(rt, new HostRunOptions { ExitAfterSeconds = 90, BeforeFrame = r => input.BeforeFrame(r, null) });

@@ -9,9 +9,10 @@ public sealed class PerformanceOptimizerTests
     [InlineData(1024, 2, true)]
     [InlineData(3000, 1, true)]
     [InlineData(65536, 2, false)]
-    public void EveryMachineGetsTheLowCostProfileAndItsMemoryIsLogged(int megabytes, int qualityBefore, bool withCamera)
+    public void TheLowChoiceGetsTheLowCostProfileOnAnyMachineAndItsMemoryIsLogged(int megabytes, int qualityBefore, bool withCamera)
     {
         using var rig = new PresentationRig();
+        rig.Rt.Prefs.SetInt("G", 1);
         rig.Rt.Device.SystemMemoryMegabytes = megabytes;
         rig.Rt.Quality().SetQualityLevel(qualityBefore);
         var camera = withCamera ? rig.Object("Main camera").AddComponent<Camera>() : null;
@@ -36,5 +37,31 @@ public sealed class PerformanceOptimizerTests
         Assert.Equal(0, quality.PixelLights);
         Assert.Equal(0, quality.AntiAliasing);
         Assert.Equal(0.03f, rig.Rt.Clock.FixedDeltaTime);
+    }
+
+    [Theory]
+    [InlineData(0, 500f, 1, 0.02f, "balanced")]
+    [InlineData(2, 500f, 1, 0.02f, "balanced")]
+    [InlineData(3, 800f, 2, 0.0167f, "high-end")]
+    public void TheMenusChoiceIsNeverOverridden(int g, float farClip, int level, float step, string name)
+    {
+        using var rig = new PresentationRig();
+        rig.Rt.Prefs.SetInt("G", g);
+        var camera = rig.Object("Main camera").AddComponent<Camera>();
+        rig.Object("Optimizer").AddComponent<PerformanceOptimizer>();
+
+        rig.Step();
+
+        Assert.Equal(farClip, camera.FarClip);
+        Assert.Equal(level, rig.Rt.Quality().Level);
+        Assert.Equal(step, rig.Rt.Clock.FixedDeltaTime);
+        Assert.True(rig.Rt.Log.Contains($"Applying {name} optimizations..."));
+        if (g == 3)
+        {
+            var q = rig.Rt.Quality();
+            Assert.True(q.Shadows);
+            Assert.Equal(4, q.PixelLights);
+            Assert.Equal(4, q.AntiAliasing);
+        }
     }
 }
