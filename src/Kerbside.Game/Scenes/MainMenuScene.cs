@@ -650,13 +650,13 @@ public static class MainMenuScene
         floor.Object.Transform.LocalPosition = new Vector3(0, -0.05f, 0);
         floor.SetMaterials(new Material(new Color(0.20f, 0.24f, 0.32f, 1f)) { Name = "StageFloor" });
         var wall = rt.CreateObject("Backdrop", stage).AddComponent<MeshRenderer>();
-        wall.Mesh = MeshBuilder.Box(12f, 7f, 0.2f);
-        wall.Object.Transform.LocalPosition = new Vector3(0, 3f, -3f);
+        wall.Mesh = MeshBuilder.Box(20f, 9f, 0.2f);
+        wall.Object.Transform.LocalPosition = new Vector3(0, 3.6f, -3f);
         wall.SetMaterials(new Material(new Color(0.10f, 0.14f, 0.24f, 1f)) { Name = "StageWall" });
 
         var cam = rt.CreateObject("CharacterCamera", stage);
-        cam.Transform.LocalPosition = new Vector3(0f, 1.2f, 6.2f);
-        cam.Transform.LookAt(stage.Transform.Position + new Vector3(0f, 0.85f, 0f));
+        cam.Transform.LocalPosition = new Vector3(0f, 1.2f, 8.5f);
+        cam.Transform.LookAt(stage.Transform.Position + new Vector3(0f, 0.95f, 0f));
         var camera = cam.AddComponent<Camera>();
         camera.FieldOfView = 38f;
         camera.Depth = 5f;
