@@ -19,9 +19,13 @@ public static class SettingsControls
 {
     public static void Build(Runtime rt, SceneObject canvas, SceneObject settings, SceneObject panel)
     {
+        // Two more rows under Graphics: the panel grows to hold them, its bottom buttons move down with it.
+        var rect = UiRect.Of(panel);
+        rect.SizeDelta = new Vector2(rect.SizeDelta.X, 1010f);
         BuildDisplayRow(rt, panel);
         var controls = BuildControls(rt, canvas, settings);
-        UiKit.Button(panel, "Keys", "Keys & gamepad", UiAnchor.BottomCenter, new Vector2(60, -70), new Vector2(400, 90), UiTheme.Primary, () =>
+        UiKit.Label(panel, "KeysLabel", "Keys", UiAnchor.TopLeft, new Vector2(170, 730), new Vector2(300, 60), 40f, align: UiAlignment.MiddleLeft);
+        UiKit.Button(panel, "Keys", "Keys & gamepad", UiAnchor.TopLeft, new Vector2(520, 720), new Vector2(540, 90), UiTheme.Primary, () =>
         {
             settings.SetActive(false);
             controls.SetActive(true);
@@ -79,13 +83,13 @@ public static class SettingsControls
 
     private static SceneObject BuildControls(Runtime rt, SceneObject canvas, SceneObject settings)
     {
-        var group = UiKit.Modal(canvas, "Controls", "Controls", new Vector2(1860, 1050));
+        var group = UiKit.Modal(canvas, "Controls", "Controls", new Vector2(1860, 1070));
         var panel = group.FindChild("Panel")!;
         var table = panel.AddComponent<ControlsPanel>();
         var controls = rt.Input.Controls;
 
-        const float top = 150f;
-        const float row = 55f;
+        const float top = 140f;
+        const float row = 52f;
         UiKit.Label(panel, "KeysHeader", "Keys", UiAnchor.TopLeft, new Vector2(350, top - 50), new Vector2(410, 44), 30f, UiTheme.TextDim);
         UiKit.Label(panel, "PadHeader", "Gamepad", UiAnchor.TopLeft, new Vector2(780, top - 50), new Vector2(470, 44), 30f, UiTheme.TextDim);
         for (var i = 0; i < ActionMap.All.Length; i++)
@@ -104,7 +108,7 @@ public static class SettingsControls
             }
         }
 
-        table.Status = UiKit.Label(panel, "Status", "", UiAnchor.BottomLeft, new Vector2(660, -150), new Vector2(1240, 50), 30f, UiTheme.Accent, UiAlignment.MiddleLeft);
+        table.Status = UiKit.Label(panel, "Status", "", UiAnchor.TopLeft, new Vector2(1310, 760), new Vector2(520, 150), 30f, UiTheme.Accent, UiAlignment.MiddleLeft);
 
         // The feel sliders, right of the table.
         var x = 1310f;
@@ -139,7 +143,7 @@ public static class SettingsControls
         invertText = Text(invert);
         invertText.Text = controls.InvertOrbit ? "Orbit drag: inverted" : "Orbit drag: normal";
 
-        UiKit.Button(panel, "Reset", "Reset to defaults", UiAnchor.BottomLeft, new Vector2(300, -60), new Vector2(460, 90), UiTheme.Bad, () =>
+        UiKit.Button(panel, "Reset", "Reset to defaults", UiAnchor.BottomLeft, new Vector2(40, -40), new Vector2(460, 90), UiTheme.Bad, () =>
         {
             table.ResetDefaults();
             controls.ResetTuning();
@@ -149,7 +153,7 @@ public static class SettingsControls
             sens.SetValueWithoutNotify(controls.GamepadSensitivity);
             invertText.Text = "Orbit drag: normal";
         }, 32f);
-        UiKit.Button(panel, "Close", "Close", UiAnchor.BottomRight, new Vector2(-180, -60), new Vector2(260, 90), UiTheme.Good, () =>
+        UiKit.Button(panel, "Close", "Close", UiAnchor.BottomRight, new Vector2(-40, -40), new Vector2(260, 90), UiTheme.Good, () =>
         {
             table.Cancel();
             group.SetActive(false);
