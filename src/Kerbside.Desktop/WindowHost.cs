@@ -72,7 +72,10 @@ public sealed class WindowHost : IHost, IFrameCapture
 
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(_options.Width, _options.Height, _options.Title);
+        // The window opens where the player left it, at the size they left it.
+        var display = runtime.Device.Display;
+        var frame = display.Window;
+        Raylib.InitWindow(frame?.Width ?? _options.Width, frame?.Height ?? _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
         {
             WindowFailed = true;
@@ -86,6 +89,12 @@ public sealed class WindowHost : IHost, IFrameCapture
         // Escape is the game's pause key, not a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(640, 360);
+        if (frame is { } f && OnSomeMonitor(f))
+        {
+            Raylib.SetWindowPosition(f.X, f.Y);
+        }
+
+        var fullscreenApplied = false;
 
         UiFonts? fonts = null;
         SceneRenderer? renderer = null;
@@ -123,6 +132,7 @@ public sealed class WindowHost : IHost, IFrameCapture
                 }
 
                 ApplyPacing(runtime, ref appliedFps, ref appliedVsync);
+                ApplyDisplay(display, ref fullscreenApplied);
                 input.Poll(runtime.Input);
                 runtime.Device.ScreenWidth = Raylib.GetScreenWidth();
                 runtime.Device.ScreenHeight = Raylib.GetScreenHeight();
@@ -146,6 +156,7 @@ public sealed class WindowHost : IHost, IFrameCapture
                 runtime.Device.AnswerHostKeys(runtime.Input);
 
                 DrawFrame(runtime, renderer, fonts, options);
+                ReportWindow(display, fullscreenApplied);
                 audio.Update(runtime);
             }
 
@@ -170,6 +181,11 @@ public sealed class WindowHost : IHost, IFrameCapture
             }
 
             fonts?.Unload();
+            if (_scaled is { } target)
+            {
+                Raylib.UnloadRenderTexture(target);
+            }
+
             audio.Dispose();
             Raylib.CloseWindow();
             _runtime = null;
@@ -202,7 +218,7 @@ public sealed class WindowHost : IHost, IFrameCapture
         Raylib.BeginDrawing();
         ApplyAntiAliasing(runtime);
         var covered = UiRenderer.Prepare(runtime);
-        renderer.Draw(runtime, covered);
+        DrawScene(runtime, renderer, covered);
         LastDrawCalls = renderer.DrawCalls;
         UiRenderer.Draw(runtime, fonts);
         if (runtime.Prefs.SaveFailing)
@@ -227,6 +243,90 @@ public sealed class WindowHost : IHost, IFrameCapture
             _inCaptureWindow = false;
             Raylib.EndDrawing();
         }
+    }
+
+    private RenderTexture2D? _scaled;
+
+    /// <summary>
+    /// The 3D view at the display's render scale: below 1 it is drawn into a smaller target and
+    /// stretched over the window, so a slow machine shades fewer pixels; the UI is drawn after it at
+    /// full size and stays sharp.
+    /// </summary>
+    private void DrawScene(Runtime runtime, SceneRenderer renderer, bool covered)
+    {
+        var scale = runtime.Device.Display.RenderScale;
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        if (scale >= 0.999f || width < 2 || height < 2)
+        {
+            renderer.Draw(runtime, covered);
+            return;
+        }
+
+        var w = Math.Max(1, (int)(width * scale));
+        var h = Math.Max(1, (int)(height * scale));
+        if (_scaled is not { } target || target.Texture.Width != w || target.Texture.Height != h)
+        {
+            if (_scaled is { } old)
+            {
+                Raylib.UnloadRenderTexture(old);
+            }
+
+            target = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            _scaled = target;
+        }
+
+        Raylib.BeginTextureMode(target);
+        renderer.Draw(runtime, covered);
+        Raylib.EndTextureMode();
+
+        // Render targets are stored bottom-up: a negative source height flips them the right way.
+        Raylib.DrawTexturePro(
+            target.Texture,
+            new Rectangle(0, 0, w, -h),
+            new Rectangle(0, 0, width, height),
+            System.Numerics.Vector2.Zero,
+            0f,
+            Raylib_cs.Color.White);
+    }
+
+    private static void ApplyDisplay(Engine.Rendering.DisplaySettings display, ref bool applied)
+    {
+        if (display.Fullscreen == applied)
+        {
+            return;
+        }
+
+        // Borderless fullscreen: the desktop's own resolution, no mode switch, quick to leave again.
+        Raylib.ToggleBorderlessWindowed();
+        applied = display.Fullscreen;
+    }
+
+    private static void ReportWindow(Engine.Rendering.DisplaySettings display, bool fullscreen)
+    {
+        if (fullscreen || Raylib.IsWindowMinimized())
+        {
+            return;
+        }
+
+        var at = Raylib.GetWindowPosition();
+        display.ReportWindow((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+    }
+
+    /// <summary>A remembered place is used only when some monitor still shows the window's corner (a monitor may have gone).</summary>
+    private static bool OnSomeMonitor(Engine.Rendering.DisplaySettings.WindowFrame f)
+    {
+        for (var m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var p = Raylib.GetMonitorPosition(m);
+            if (f.X >= p.X && f.Y >= p.Y && f.X < p.X + Raylib.GetMonitorWidth(m) && f.Y < p.Y + Raylib.GetMonitorHeight(m))
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     /// <summary>The player is told while progress cannot reach the disk (read-only folder, full disk); saves keep being retried.</summary>

@@ -1,5 +1,6 @@
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Device;
+using Kerbside.Engine.Input;
 using Kerbside.Engine.Prefs;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.UI;
@@ -35,6 +36,9 @@ public static class KerbsideGame
         rt.Device.ForcedOffline = options.Offline;
         rt.Device.NetworkProbe = options.NetworkProbe ?? new FixedNetworkProbe(true);
         UiSystem.Install(rt);
+        var controls = new ControlsStore(options.DataDir == null ? null : Path.Combine(options.DataDir, ControlsFile.FileName), rt.Input.Controls, rt.Device.Display, rt.Log);
+        controls.Load();
+        controls.Attach(rt);
         AdsInstall.InstallServices(rt, options);
         RegisterScenes(rt.Scenes.Registry);
 

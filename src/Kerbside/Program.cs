@@ -67,11 +67,28 @@ public static class Program
             return BadArgumentsExitCode;
         }
 
+        // A saved game from a newer Kerbside is neither read with a guess nor replaced by a fresh one.
+        if (NewerSaveMessage(launch.Game.DataDir!) is { } newer)
+        {
+            folder.Dispose();
+            Console.Error.WriteLine(newer);
+            return BadArgumentsExitCode;
+        }
+
         using (folder)
         using (var signals = new QuitSignals())
         {
             return Run(launch, script, signals);
         }
+    }
+
+    /// <summary>The one line a start prints when the saved game comes from a newer game; null when it does not.</summary>
+    public static string? NewerSaveMessage(string dataDir)
+    {
+        var path = Path.Combine(dataDir, Engine.Prefs.PrefsFile.FileName);
+        return Engine.Prefs.PrefsFile.NewerVersionOnDisk(path) is { } version
+            ? $"kerbside: {path} was written by a newer Kerbside (save format version {version}; this one reads up to {Engine.Prefs.PrefsFile.Version}): not starting, the file is left as it is"
+            : null;
     }
 
     internal static bool HasDisplay() =>

@@ -1,5 +1,6 @@
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Logging;
+using Kerbside.Engine.Rendering;
 
 namespace Kerbside.Engine.Device;
 
@@ -18,6 +19,9 @@ public sealed class DeviceServices
     }
 
     public int ScreenWidth { get; set; } = 1280;
+
+    /// <summary>Fullscreen, render scale and the remembered window; the window host reads it every frame.</summary>
+    public DisplaySettings Display { get; } = new();
 
     public int ScreenHeight { get; set; } = 720;
 
@@ -62,13 +66,19 @@ public sealed class DeviceServices
 
     /// <summary>
     /// The keys every host answers after a frame, not the game: F9 flips the forced-offline switch,
-    /// so the network can be taken away and given back at run time.
+    /// so the network can be taken away and given back at run time; F11 and Alt+Enter switch fullscreen.
     /// </summary>
     public void AnswerHostKeys(InputState input)
     {
         if (input.GetKeyDown(Key.F9))
         {
             ToggleOffline();
+        }
+
+        if (input.GetKeyDown(Key.F11) || (input.GetKeyDown(Key.Enter) && (input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt))))
+        {
+            Display.ToggleFullscreen();
+            _log.Message(Display.Fullscreen ? "Fullscreen on." : "Fullscreen off.");
         }
     }
 

@@ -21,6 +21,8 @@ public sealed class InputState
     private readonly bool[] _padNow = new bool[ButtonCount];
     private readonly bool[] _padBefore = new bool[ButtonCount];
     private readonly float[] _axes = new float[AxisCount];
+    private readonly float[] _axesNow = new float[AxisCount];
+    private readonly float[] _axesBefore = new float[AxisCount];
     private readonly List<char> _textRaw = new();
     private readonly List<char> _text = new();
     private bool _pointerRaw;
@@ -86,6 +88,12 @@ public sealed class InputState
             _padNow[i] = _padRaw[i];
         }
 
+        for (var i = 0; i < AxisCount; i++)
+        {
+            _axesBefore[i] = _axesNow[i];
+            _axesNow[i] = _axes[i];
+        }
+
         _pointerBefore = _pointerNow;
         _pointerNow = _pointerRaw || (_pointerPressedSinceLatch && !_pointerBefore);
         _pointerPressedSinceLatch = false;
@@ -120,7 +128,59 @@ public sealed class InputState
 
     public bool GetButtonDown(GamepadButton b) => _padNow[(int)b] && !_padBefore[(int)b];
 
-    public float GetAxis(GamepadAxis axis) => _axes[(int)axis];
+    public bool GetButtonPrevious(GamepadButton b) => _padBefore[(int)b];
+
+    public float GetAxis(GamepadAxis axis) => _axesNow[(int)axis];
+
+    public float GetAxisPrevious(GamepadAxis axis) => _axesBefore[(int)axis];
+
+    /// <summary>The player's bindings and feel; every reader of the driving keys goes through these.</summary>
+    public ControlSettings Controls { get; } = new();
+
+    /// <summary>The first key that went down this frame, or <see cref="Key.None"/> (a panel waiting for a key).</summary>
+    public Key FirstKeyDown()
+    {
+        for (var i = 1; i < KeyCount; i++)
+        {
+            if (_now[i] && !_before[i])
+            {
+                return (Key)i;
+            }
+        }
+
+        return Key.None;
+    }
+
+    /// <summary>The first gamepad button or axis half that was pressed this frame, or none.</summary>
+    public PadBinding FirstPadPressed()
+    {
+        if (!GamepadConnected)
+        {
+            return PadBinding.None;
+        }
+
+        for (var i = 0; i < ButtonCount; i++)
+        {
+            if (_padNow[i] && !_padBefore[i])
+            {
+                return PadBinding.Of((GamepadButton)i);
+            }
+        }
+
+        for (var i = 0; i < AxisCount; i++)
+        {
+            foreach (var negative in (ReadOnlySpan<bool>)[false, true])
+            {
+                var p = PadBinding.Of((GamepadAxis)i, negative);
+                if (p.Pressed(this))
+                {
+                    return p;
+                }
+            }
+        }
+
+        return PadBinding.None;
+    }
 
     public bool PointerHeld => _pointerNow;
 

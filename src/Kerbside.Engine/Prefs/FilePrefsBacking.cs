@@ -83,6 +83,19 @@ public sealed class FilePrefsBacking : IPrefsBacking
         return target;
     }
 
+    public string? KeepBeside(string suffix, byte[] data)
+    {
+        var target = Path + suffix;
+        if (File.Exists(target) || System.IO.Directory.Exists(target))
+        {
+            return null;
+        }
+
+        AtomicFile.Write(target, data, overwrite: false);
+        DirectorySync.Flush(Directory);
+        return target;
+    }
+
     private static void TryDeleteTemp(string temp)
     {
         try

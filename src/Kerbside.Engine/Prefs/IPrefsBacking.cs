@@ -21,4 +21,11 @@ public interface IPrefsBacking
     /// can still be recovered by hand. Returns where it went. Throws when it cannot be moved.
     /// </summary>
     string MoveAside();
+
+    /// <summary>
+    /// Keeps a copy of <paramref name="data"/> beside the live data under <paramref name="suffix"/>
+    /// (the original of a migrated file), once: an existing copy is never replaced. Returns where it
+    /// went, or null when a copy was already there or the backing has no place for one.
+    /// </summary>
+    string? KeepBeside(string suffix, byte[] data) => null;
 }

@@ -10,7 +10,8 @@ namespace Kerbside.Engine.Prefs;
 /// The prefs file format. One JSON object, indented, keys sorted, one section per value type:
 /// <code>
 /// {
-///   "version": 1,
+///   "version": 2,
+///   "game": "Kerbside 1.0.0",
 ///   "ints": { "IsPrivacypanelshow": 0, "coins": 1500 },
 ///   "floats": { "CarPosX": 12.5, "CarRotY": -90 },
 ///   "strings": { "mod": "Parking", "weather": "day" }
@@ -21,16 +22,28 @@ namespace Kerbside.Engine.Prefs;
 /// NaN (whatever its payload) and the infinities, which JSON numbers cannot hold, are written as the strings
 /// "NaN", "Infinity" and "-Infinity". Strings are stored as UTF-8; a lone surrogate half,
 /// which UTF-8 cannot hold, becomes U+FFFD.
+/// Versions: 1 had no "game" member; 2 names the game that wrote the file, so a later game can say
+/// which one it came from. Every version the game has written still reads (tests keep a golden file
+/// of each); a version above <see cref="Version"/> comes from a newer game and is reported as such
+/// (<see cref="NewerVersion"/>), never treated as corrupt.
 /// A file is rejected as a whole (and the store starts from defaults) when it is not JSON,
-/// has a version other than 1, has any other top-level member, a value of the wrong kind
+/// has an unknown version, has any other top-level member, a value of the wrong kind
 /// in a section, an int outside the 32-bit range, or the same key twice.
 /// </summary>
 public static class PrefsFile
 {
     public const string FileName = "prefs.json";
-    public const int Version = 1;
+    /// <summary>The format this game writes.</summary>
+    public const int Version = 2;
+
+    /// <summary>The first format ever written; every version from here to <see cref="Version"/> reads.</summary>
+    public const int OldestVersion = 1;
+
+    /// <summary>What a file of this game says in its "game" member.</summary>
+    public static readonly string WrittenBy = "Kerbside " + (typeof(PrefsFile).Assembly.GetName().Version?.ToString(3) ?? "0.0.0");
 
     private const string VersionName = "version";
+    private const string GameName = "game";
     private const string IntsName = "ints";
     private const string FloatsName = "floats";
     private const string StringsName = "strings";
@@ -62,6 +75,7 @@ public static class PrefsFile
         {
             writer.WriteStartObject();
             writer.WriteNumber(VersionName, Version);
+            writer.WriteString(GameName, WrittenBy);
             WriteSection(writer, IntsName, ints, static (w, k, v) => w.WriteNumber(k, v.IntValue));
             WriteSection(writer, FloatsName, floats, static (w, k, v) => WriteFloat(w, k, v.FloatValue));
             WriteSection(writer, StringsName, strings, static (w, k, v) => w.WriteString(k, v.StringValue));
@@ -75,10 +89,14 @@ public static class PrefsFile
     /// <summary>
     /// Parses a whole file; false with a short reason, and no values at all, when it is not a valid prefs file.
     /// </summary>
-    public static bool TryParse(ReadOnlySpan<byte> data, out Dictionary<string, PrefsValue> values, out string error)
+    public static bool TryParse(ReadOnlySpan<byte> data, out Dictionary<string, PrefsValue> values, out string error) =>
+        TryParse(data, out values, out error, out _);
+
+    /// <summary>As <see cref="TryParse(ReadOnlySpan{byte}, out Dictionary{string, PrefsValue}, out string)"/>, also giving the file's format version.</summary>
+    public static bool TryParse(ReadOnlySpan<byte> data, out Dictionary<string, PrefsValue> values, out string error, out int version)
     {
         values = new Dictionary<string, PrefsValue>(StringComparer.Ordinal);
-        if (TryParseInto(data, values, out error))
+        if (TryParseInto(data, values, out error, out version))
         {
             return true;
         }
@@ -87,8 +105,44 @@ public static class PrefsFile
         return false;
     }
 
-    private static bool TryParseInto(ReadOnlySpan<byte> data, Dictionary<string, PrefsValue> values, out string error)
+    /// <summary>
+    /// The version of a file a newer game wrote (a JSON object whose "version" is a whole number
+    /// above <see cref="Version"/>); null for anything else, corrupt files included.
+    /// </summary>
+    public static int? NewerVersion(ReadOnlySpan<byte> data)
     {
+        try
+        {
+            var reader = new Utf8JsonReader(data);
+            using var document = JsonDocument.ParseValue(ref reader);
+            return document.RootElement.ValueKind == JsonValueKind.Object
+                && document.RootElement.TryGetProperty(VersionName, out var v)
+                && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var version) && version > Version
+                ? version
+                : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>Reads the file at <paramref name="path"/> only to tell whether a newer game wrote it; null when not, when absent or unreadable.</summary>
+    public static int? NewerVersionOnDisk(string path)
+    {
+        try
+        {
+            return NewerVersion(IO.BoundedFile.ReadAllBytes(path, IO.BoundedFile.DocumentLimit));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            return null;
+        }
+    }
+
+    private static bool TryParseInto(ReadOnlySpan<byte> data, Dictionary<string, PrefsValue> values, out string error, out int version)
+    {
+        version = 0;
         ReadOnlySpan<byte> byteOrderMark = [0xEF, 0xBB, 0xBF];
         if (data.StartsWith(byteOrderMark))
         {
@@ -112,7 +166,7 @@ public static class PrefsFile
                 return false;
             }
 
-            error = Read(document.RootElement, values) ?? "";
+            error = Read(document.RootElement, values, out version) ?? "";
             return error.Length == 0;
         }
         catch (JsonException e)
@@ -186,14 +240,26 @@ public static class PrefsFile
         }
     }
 
-    private static string? Read(JsonElement root, Dictionary<string, PrefsValue> values)
+    private static string? Read(JsonElement root, Dictionary<string, PrefsValue> values, out int version)
     {
+        version = 0;
         if (root.ValueKind != JsonValueKind.Object)
         {
             return $"top level is {root.ValueKind}, not an object";
         }
 
+        // The version decides which members a file may have, so it is read first wherever it stands.
+        if (root.TryGetProperty(VersionName, out var given) && given.ValueKind == JsonValueKind.Number && given.TryGetInt32(out var v))
+        {
+            version = v;
+            if (v > Version)
+            {
+                return $"written by a newer game (format version {v})";
+            }
+        }
+
         var sawVersion = false;
+        var sawGame = false;
         foreach (var member in root.EnumerateObject())
         {
             string? error;
@@ -206,9 +272,13 @@ public static class PrefsFile
                     }
 
                     sawVersion = true;
-                    error = member.Value.ValueKind == JsonValueKind.Number && member.Value.TryGetInt32(out var version) && version == Version
+                    error = member.Value.ValueKind == JsonValueKind.Number && member.Value.TryGetInt32(out var ver) && ver >= OldestVersion && ver <= Version
                         ? null
                         : $"unsupported version {member.Value.GetRawText()}";
+                    break;
+                case GameName when version >= 2:
+                    error = sawGame ? "\"game\" given twice" : member.Value.ValueKind == JsonValueKind.String ? null : "\"game\" is not a string";
+                    sawGame = true;
                     break;
                 case IntsName:
                     error = ReadSection(member.Value, IntsName, values, ParseInt);

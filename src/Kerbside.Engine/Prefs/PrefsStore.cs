@@ -18,6 +18,12 @@ public sealed class PrefsStore
     // Set when the live data could not be read nor moved aside: a save must not overwrite it.
     private bool _mustMoveAside;
 
+    /// <summary>
+    /// The format version of a stored file that a newer game wrote; null otherwise. Such a file is
+    /// never moved aside nor overwritten: the store keeps defaults in memory and saves nothing.
+    /// </summary>
+    public int? NewerFileVersion { get; private set; }
+
     /// <summary>Loads at once. A null backing keeps everything in memory only.</summary>
     public PrefsStore(IPrefsBacking? backing, Log log)
     {
@@ -115,7 +121,7 @@ public sealed class PrefsStore
             return true;
         }
 
-        if (_backing is null)
+        if (_backing is null || NewerFileVersion != null)
         {
             IsDirty = false;
             return true;
@@ -182,13 +188,25 @@ public sealed class PrefsStore
                 return;
             }
 
-            if (PrefsFile.TryParse(data, out var values, out problem))
+            if (PrefsFile.TryParse(data, out var values, out problem, out var version))
             {
                 foreach (var pair in values)
                 {
                     _values.Add(pair.Key, pair.Value);
                 }
 
+                if (version < PrefsFile.Version)
+                {
+                    Migrate(data, version);
+                }
+
+                return;
+            }
+
+            if (PrefsFile.NewerVersion(data) is { } newer)
+            {
+                NewerFileVersion = newer;
+                _log.Warning($"Prefs file {_backing} was written by a newer Kerbside (format version {newer}); it is left as it is and nothing is saved.");
                 return;
             }
         }
@@ -207,5 +225,24 @@ public sealed class PrefsStore
             _mustMoveAside = true;
             _log.Warning($"Prefs file unreadable ({problem}) and could not be moved aside ({e.Message}); starting from defaults.");
         }
+    }
+
+    /// <summary>An older format: the original is kept beside the file once, and the file is rewritten in today's format.</summary>
+    private void Migrate(byte[] original, int version)
+    {
+        try
+        {
+            var kept = _backing!.KeepBeside($".v{version}", original);
+            _log.Message(kept != null
+                ? $"Prefs file migrated from format version {version} to {PrefsFile.Version}; the original is kept at {kept}."
+                : $"Prefs file migrated from format version {version} to {PrefsFile.Version}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Warning($"Prefs file migrated from format version {version}, but its original could not be kept: {e.Message}");
+        }
+
+        IsDirty = true;
+        Save();
     }
 }

@@ -5,7 +5,7 @@ using Kerbside.Game.Career;
 
 namespace Kerbside.Game.Content;
 
-/// <summary>The level keys of the desktop: Esc pauses and resumes, R puts the car back at the last checkpoint.</summary>
+/// <summary>The level keys of the desktop, as bound: Pause (Esc) pauses and resumes, Respawn (R) puts the car back at the last checkpoint.</summary>
 public sealed class CareerKeys : Behaviour
 {
     /// <summary>The pause panel, whose visibility says whether Esc pauses or resumes.</summary>
@@ -24,7 +24,7 @@ public sealed class CareerKeys : Behaviour
             return;
         }
 
-        if (Runtime.Input.GetKeyDown(Key.Escape))
+        if (Runtime.Input.Controls.Actions.Pressed(Runtime.Input, InputAction.Pause))
         {
             if (PausePanel.Exists() && PausePanel!.ActiveSelf)
             {
@@ -35,7 +35,7 @@ public sealed class CareerKeys : Behaviour
                 manager.onlevelpause();
             }
         }
-        else if (Runtime.Input.GetKeyDown(Key.R) && !manager.Finishing && !(PausePanel.Exists() && PausePanel!.ActiveSelf))
+        else if (Runtime.Input.Controls.Actions.Pressed(Runtime.Input, InputAction.Respawn) && !manager.Finishing && !(PausePanel.Exists() && PausePanel!.ActiveSelf))
         {
             var rules = PlayerCarCollision.ins;
             if (rules.Exists())

@@ -148,4 +148,9 @@ public static class PrefKeys
 
     /// <summary>car + "Color" + colour: "YES" once that colour is bought for that car.</summary>
     public static string ColorBought(string car, string colour) => car + "Color" + colour;
+
+    // ------------------------------------------------------------------ accessibility
+
+    /// <summary>Int flag: colours that carry meaning use the colour-blind-safe palette (with shapes and labels).</summary>
+    public const string ColourBlindSafe = "ColourBlindSafe";
 }

@@ -4,7 +4,7 @@ using Kerbside.Engine.UI;
 
 namespace Kerbside.Game.OpenWorld;
 
-/// <summary>The keyboard's Enter presses whichever of the exit and enter buttons is up (exit first).</summary>
+/// <summary>The enter/leave binding (Enter by default) presses whichever of the exit and enter buttons is up (exit first).</summary>
 public sealed class CarDoorKey : Behaviour
 {
     public UiButton? enterButton;
@@ -13,7 +13,8 @@ public sealed class CarDoorKey : Behaviour
 
     protected override void OnFrame()
     {
-        if (!Runtime.Input.GetKeyDown(Key.Enter) || Runtime.GetSystem<UiSystem>() is { IsTyping: true })
+        var input = Runtime.Input;
+        if (!input.Controls.Actions.Pressed(input, InputAction.EnterExit) || Runtime.GetSystem<UiSystem>() is { IsTyping: true })
         {
             return;
         }

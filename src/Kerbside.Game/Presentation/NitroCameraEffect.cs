@@ -113,12 +113,12 @@ public sealed class NitroCameraEffect : Behaviour
         if (VehicleSettings.Instance.controllerType == ControllerType.Keyboard)
         {
             var input = Runtime.Input;
-            if (input.GetKeyDown(Key.F))
+            if (input.Controls.Actions.Pressed(input, InputAction.Nitro))
             {
                 NitroOn();
             }
 
-            if (input.GetKeyUp(Key.F))
+            if (input.Controls.Actions.Released(input, InputAction.Nitro))
             {
                 NitroOff();
             }

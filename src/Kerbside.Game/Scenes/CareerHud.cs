@@ -1,5 +1,6 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Input;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Career;
@@ -94,7 +95,7 @@ public sealed class CareerHud
         var hud = new CareerHud(canvas);
         hud.BuildTopLeft(manager, cars);
         hud.BuildTopRight(manager, levels);
-        hud.BuildNotices();
+        hud.BuildNotices(rt.Input.Controls.Actions);
 
         // The driving controls go above the read-outs and below the panels.
         hud.Controls = VehicleTouchControls.Build(rt, canvas);
@@ -169,22 +170,23 @@ public sealed class CareerHud
         }
     }
 
-    private void BuildNotices()
+    /// <summary>The prompts name the player's own keys, so a rebinding in Settings reads right.</summary>
+    private void BuildNotices(ActionMap keys)
     {
         var prompts = UiKit.Group(Canvas, "Prompts");
-        Prompt(prompts, "Right", "TURN RIGHT", "Signal right first: E");
-        Prompt(prompts, "Left", "TURN LEFT", "Signal left first: Q");
+        Prompt(prompts, "Right", "TURN RIGHT", $"Signal right first: {keys.DescribeKeys(InputAction.RightIndicator)}");
+        Prompt(prompts, "Left", "TURN LEFT", $"Signal left first: {keys.DescribeKeys(InputAction.LeftIndicator)}");
         Prompt(prompts, "Stop", "STOP AHEAD", "Slow down below 15 km/h at the line");
         Prompt(prompts, "Uturn", "U-TURN", "Turn round where the road is wide");
         Prompt(prompts, "Speed", "SPEED LIMIT 30", "Keep at or below 30 km/h");
         Prompt(prompts, "Light", "TRAFFIC LIGHT", "Go on green, stop on red");
-        Prompt(prompts, "Horn", "SOUND THE HORN", "Press H before the corner");
+        Prompt(prompts, "Horn", "SOUND THE HORN", $"Press {keys.DescribeKeys(InputAction.Horn)} before the corner");
         Reverse = Prompt(prompts, "Reverse", "REVERSE IN", "Back the car into the bay");
 
         Crash = UiKit.Notice(Canvas, "Crash", "CRASH!", UiAnchor.TopCenter, new Vector2(0, 470), new Vector2(520, 110), UiTheme.Bad);
         Given = UiKit.Notice(Canvas, "Given", "POINTS GIVEN", UiAnchor.TopCenter, new Vector2(0, 470), new Vector2(560, 100), UiTheme.Good);
         Deduction = UiKit.Notice(Canvas, "Deduction", "POINTS DEDUCTED", UiAnchor.TopCenter, new Vector2(0, 470), new Vector2(560, 100), UiTheme.Bad);
-        HornHint = UiKit.Notice(Canvas, "YHornB", "HORN: H", UiAnchor.TopLeft, new Vector2(40, 348), new Vector2(250, 76), UiTheme.PanelLight);
+        HornHint = UiKit.Notice(Canvas, "YHornB", $"HORN: {keys.DescribeKeys(InputAction.Horn)}", UiAnchor.TopLeft, new Vector2(40, 348), new Vector2(250, 76), UiTheme.PanelLight);
         HornDone = UiKit.Notice(Canvas, "NHornB", "HORN DONE", UiAnchor.TopLeft, new Vector2(40, 348), new Vector2(250, 76), UiTheme.Good);
         Booster = UiKit.Notice(Canvas, "Booster", "BOOST!", UiAnchor.TopCenter, new Vector2(0, 330), new Vector2(420, 110), UiTheme.Primary);
         foreach (var o in new[] { Crash, Given, Deduction, HornHint, HornDone, Booster })

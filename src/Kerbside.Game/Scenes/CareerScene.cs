@@ -64,6 +64,7 @@ public static class CareerScene
             rules.Deduction = hud.Deduction;
             rules.YHornB = hud.HornHint;
             rules.NHornB = hud.HornDone;
+            StyleMeanings(hud);
 
             // The hint is for the levels that grade the horn; elsewhere it would only crowd the controls.
             var horn = selected >= 0 && selected < levels.Count && levels[selected].Data.Volumes.Any(v => v.Tag is "Horn" or "H");
@@ -355,5 +356,16 @@ public static class CareerScene
         o.AddComponent<HideAfterSeconds>().Seconds = IntroSeconds;
         o.SetActive(false);
         return o;
+    }
+
+    /// <summary>The driving school's graded notices and light prompt follow the colour-blind-safe setting.</summary>
+    private static void StyleMeanings(CareerHud hud)
+    {
+        MeaningStyle.Attach(hud.Given, Meaning.Good);
+        MeaningStyle.Attach(hud.Deduction, Meaning.Bad);
+        if (hud.Prompts.TryGetValue("Light", out var light))
+        {
+            MeaningStyle.Attach(light, Meaning.Warning, "Go when the bottom lamp is lit, stop at the top lamp", tintImage: false);
+        }
     }
 }

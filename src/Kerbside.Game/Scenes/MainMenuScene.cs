@@ -537,6 +537,7 @@ public static class MainMenuScene
             main.SetActive(false);
             settings.SetActive(true);
         });
+        SettingsControls.Build(canvas.Runtime, canvas, settings, panel);
     }
 
     /// <summary>Two stages: assets (a radial fill to half), then the scene bar that loads the mode's scene.</summary>

@@ -96,7 +96,7 @@ public sealed class VehicleCamera : Behaviour
 
     protected override void OnFrame()
     {
-        if (cycleWithKey && Runtime.Input.GetKeyDown(Key.C) && Runtime.GetSystem<UiSystem>()?.IsTyping != true)
+        if (cycleWithKey && Runtime.Input.Controls.Actions.Pressed(Runtime.Input, InputAction.Camera) && Runtime.GetSystem<UiSystem>()?.IsTyping != true)
         {
             view = (VehicleCameraView)(((int)view + 1) % 3);
         }

@@ -8,7 +8,7 @@ namespace Kerbside.Platform.Vehicles;
 /// <summary>
 /// The showroom's car-selection view: while enabled, circles the shown car slowly, looking at it.
 /// Dragging with the mouse outside the UI turns the view by hand. Sits on the chase camera's object
-/// and takes over from it while enabled.
+/// and takes over from it while enabled. The player's orbit inversion flips the drag.
 /// </summary>
 public sealed class VehicleCameraOrbit : Behaviour
 {
@@ -55,7 +55,7 @@ public sealed class VehicleCameraOrbit : Behaviour
 
         if (_dragging && input.PointerHeld)
         {
-            _angle += (input.PointerPosition.X - _lastPointer.X) * dragDegreesPerPixel;
+            _angle += (input.PointerPosition.X - _lastPointer.X) * dragDegreesPerPixel * (input.Controls.InvertOrbit ? -1f : 1f);
             _lastPointer = input.PointerPosition;
         }
         else

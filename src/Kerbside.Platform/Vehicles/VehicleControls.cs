@@ -8,10 +8,11 @@ namespace Kerbside.Platform.Vehicles;
 /// Drives the active player vehicle from the keyboard, a gamepad and the on-screen controls, one
 /// input frame per frame:
 /// <list type="bullet">
-/// <item>W/Up accelerate, S/Down brake (and reverse from a standstill), A/D or Left/Right steer,
-/// Space handbrake, Q/E left/right indicator, X hazard lights, H horn;</item>
-/// <item>gamepad: left stick or d-pad steers, right trigger (or d-pad up) accelerates, left trigger
-/// (or d-pad down) brakes, South handbrake, shoulders indicators, North hazards, East horn;</item>
+/// <item>keys and gamepad inputs through the player's action map (<see cref="ControlSettings"/>):
+/// by default W/Up accelerate, S/Down brake (and reverse from a standstill), A/D or Left/Right steer,
+/// Space handbrake, Q/E left/right indicator, X hazard lights, H horn; on a gamepad the left stick
+/// or d-pad steers, the right trigger (or d-pad up) accelerates, the left trigger (or d-pad down)
+/// brakes, South handbrake, shoulders indicators, North hazards, East horn;</item>
 /// <item>the on-screen controls of <see cref="touchControls"/>, when linked.</item>
 /// </list>
 /// Keyboard steering eases in over about a sixth of a second and back faster, so a tap makes a small
@@ -43,7 +44,7 @@ public sealed class VehicleControls : Behaviour
 
     public bool useGamepad = true;
 
-    /// <summary>Keyboard steering: per second towards full lock, and back to the centre.</summary>
+    /// <summary>Keyboard steering: per second towards full lock, and back to the centre (times the player's factors).</summary>
     public float steerRise = 6f;
 
     public float steerReturn = 9f;
@@ -52,8 +53,6 @@ public sealed class VehicleControls : Behaviour
     public float pedalRise = 1.6f;
 
     public float brakeRise = 10f;
-
-    public float gamepadDeadZone = 0.12f;
 
     /// <summary>The frame written last (what a recorder keeps).</summary>
     public VehicleInputFrame LastFrame { get; private set; }
@@ -142,8 +141,11 @@ public sealed class VehicleControls : Behaviour
             return VehicleInputFrame.Idle;
         }
 
-        var throttleKey = input.GetKey(Key.W) || input.GetKey(Key.Up);
-        var brakeKey = input.GetKey(Key.S) || input.GetKey(Key.Down);
+        // Every key comes from the player's bindings, so a rebinding in Settings reaches the car.
+        var controls = input.Controls;
+        var map = controls.Actions;
+        var throttleKey = map.KeyHeld(input, InputAction.Throttle);
+        var brakeKey = map.KeyHeld(input, InputAction.Brake);
 
         // In the automatic box's reverse the pedals swap: S drives and W brakes.
         var reversing = car != null && car.automaticGear && !car.semiAutomaticGear && car.targetGear < 0;
@@ -161,31 +163,32 @@ public sealed class VehicleControls : Behaviour
         _keyboardBrake = RampPedal(_keyboardBrake, brakeKey, sDrives ? pedalRise : brakeRise, dt);
         var throttle = _keyboardThrottle;
         var brake = _keyboardBrake;
-        pedalPressed = input.GetKeyDown(Key.W) || input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.S) || input.GetKeyDown(Key.Down);
-        var target = (input.GetKey(Key.D) || input.GetKey(Key.Right) ? 1f : 0f) - (input.GetKey(Key.A) || input.GetKey(Key.Left) ? 1f : 0f);
-        _keyboardSteer = VehicleTouchControls.RampSteer(_keyboardSteer, target, steerRise, steerReturn, dt);
+        pedalPressed = map.KeyPressed(input, InputAction.Throttle) || map.KeyPressed(input, InputAction.Brake);
+        var target = (map.KeyHeld(input, InputAction.SteerRight) ? 1f : 0f) - (map.KeyHeld(input, InputAction.SteerLeft) ? 1f : 0f);
+        _keyboardSteer = VehicleTouchControls.RampSteer(
+            _keyboardSteer, target, steerRise * controls.KeyboardSteerSpeed, steerReturn * controls.KeyboardReturnSpeed, dt);
         var flags = VehicleInputFlags.None;
-        if (input.GetKey(Key.H))
+        if (map.KeyHeld(input, InputAction.Horn))
         {
             flags |= VehicleInputFlags.Horn;
         }
 
-        if (input.GetKeyDown(Key.Q))
+        if (map.KeyPressed(input, InputAction.LeftIndicator))
         {
             flags |= VehicleInputFlags.ToggleLeftIndicator;
         }
 
-        if (input.GetKeyDown(Key.E))
+        if (map.KeyPressed(input, InputAction.RightIndicator))
         {
             flags |= VehicleInputFlags.ToggleRightIndicator;
         }
 
-        if (input.GetKeyDown(Key.X))
+        if (map.KeyPressed(input, InputAction.Hazard))
         {
             flags |= VehicleInputFlags.ToggleHazards;
         }
 
-        return new VehicleInputFrame(throttle, brake, _keyboardSteer, input.GetKey(Key.Space) ? 1f : 0f, flags);
+        return new VehicleInputFrame(throttle, brake, _keyboardSteer, map.KeyHeld(input, InputAction.Handbrake) ? 1f : 0f, flags);
     }
 
     private VehicleInputFrame ReadGamepad()
@@ -196,51 +199,36 @@ public sealed class VehicleControls : Behaviour
             return VehicleInputFrame.Idle;
         }
 
-        var stick = input.GetAxis(GamepadAxis.LeftX);
-        var steer = MathF.Abs(stick) > gamepadDeadZone ? MathF.CopySign((MathF.Abs(stick) - gamepadDeadZone) / (1f - gamepadDeadZone), stick) : 0f;
-        if (input.GetButton(GamepadButton.DpadLeft))
-        {
-            steer = -1f;
-        }
-        else if (input.GetButton(GamepadButton.DpadRight))
-        {
-            steer = 1f;
-        }
-
-        var throttle = MathF.Max(0f, input.GetAxis(GamepadAxis.RightTrigger));
-        var brake = MathF.Max(0f, input.GetAxis(GamepadAxis.LeftTrigger));
-        if (input.GetButton(GamepadButton.DpadUp))
-        {
-            throttle = 1f;
-        }
-
-        if (input.GetButton(GamepadButton.DpadDown))
-        {
-            brake = 1f;
-        }
-
+        // Stick halves, triggers and buttons alike come through the bindings; the dead zone and
+        // sensitivity of Settings shape them (a button reads 1 and stays 1).
+        var controls = input.Controls;
+        var map = controls.Actions;
+        var steer = controls.ShapeStick(map.PadValue(input, InputAction.SteerRight)) - controls.ShapeStick(map.PadValue(input, InputAction.SteerLeft));
+        var throttle = map.PadValue(input, InputAction.Throttle);
+        var brake = map.PadValue(input, InputAction.Brake);
         var flags = VehicleInputFlags.None;
-        if (input.GetButton(GamepadButton.East))
+        if (map.PadValue(input, InputAction.Horn) >= PadBinding.PressThreshold)
         {
             flags |= VehicleInputFlags.Horn;
         }
 
-        if (input.GetButtonDown(GamepadButton.LeftShoulder))
+        if (map.PadPressed(input, InputAction.LeftIndicator))
         {
             flags |= VehicleInputFlags.ToggleLeftIndicator;
         }
 
-        if (input.GetButtonDown(GamepadButton.RightShoulder))
+        if (map.PadPressed(input, InputAction.RightIndicator))
         {
             flags |= VehicleInputFlags.ToggleRightIndicator;
         }
 
-        if (input.GetButtonDown(GamepadButton.North))
+        if (map.PadPressed(input, InputAction.Hazard))
         {
             flags |= VehicleInputFlags.ToggleHazards;
         }
 
-        return new VehicleInputFrame(throttle, brake, steer, input.GetButton(GamepadButton.South) ? 1f : 0f, flags);
+        var handbrake = map.PadValue(input, InputAction.Handbrake) >= PadBinding.PressThreshold ? 1f : 0f;
+        return new VehicleInputFrame(throttle, brake, Math.Clamp(steer, -1f, 1f), handbrake, flags);
     }
 
     private static float RampPedal(float current, bool held, float rise, float dt) =>

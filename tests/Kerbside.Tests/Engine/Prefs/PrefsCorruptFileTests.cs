@@ -29,7 +29,7 @@ public class PrefsCorruptFileTests
     [InlineData("[{\"version\":1,\"ints\":{\"a\":1}}]")]
     [InlineData("null")]
     [InlineData("{\"ints\":{\"a\":1}}")]
-    [InlineData("{\"version\":2,\"ints\":{\"a\":1}}")]
+    [InlineData("{\"version\":0,\"ints\":{\"a\":1}}")]
     [InlineData("{\"version\":\"1\",\"ints\":{\"a\":1}}")]
     [InlineData("{\"version\":1,\"ints\":{\"a\":1},\"extra\":{}}")]
     [InlineData("{\"version\":1,\"ints\":{\"a\":1},\"floats\":[]}")]

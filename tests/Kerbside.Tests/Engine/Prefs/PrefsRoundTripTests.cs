@@ -82,7 +82,7 @@ public class PrefsRoundTripTests
         using (var doc = JsonDocument.Parse(File.ReadAllBytes(folder.PrefsPath)))
         {
             var root = doc.RootElement;
-            Assert.Equal(1, root.GetProperty("version").GetInt32());
+            Assert.Equal(PrefsFile.Version, root.GetProperty("version").GetInt32());
             Assert.Equal(0, root.GetProperty("ints").GetProperty("IsPrivacypanelshow").GetInt32());
             Assert.Equal(JsonValueKind.Number, root.GetProperty("floats").GetProperty("CarRotY").ValueKind);
             Assert.Equal("0", root.GetProperty("strings").GetProperty("age").GetString());
@@ -158,10 +158,10 @@ public class PrefsRoundTripTests
     }
 
     [Theory]
-    [InlineData("{\"version\":1}")]
-    [InlineData("{\"version\":1,\"ints\":{},\"floats\":{},\"strings\":{}}")]
-    [InlineData("\uFEFF{\"version\":1,\"ints\":{\"a\":5}}\n\n")]
-    [InlineData("{\"ints\":{\"a\":5},\"version\":1,\"floats\":{\"b\":1e2}}")]
+    [InlineData("{\"version\":2}")]
+    [InlineData("{\"version\":2,\"ints\":{},\"floats\":{},\"strings\":{}}")]
+    [InlineData("\uFEFF{\"version\":2,\"ints\":{\"a\":5}}\n\n")]
+    [InlineData("{\"ints\":{\"a\":5},\"version\":2,\"floats\":{\"b\":1e2}}")]
     public void Hand_written_files_in_the_format_load_without_warnings(string text)
     {
         var log = new Log();

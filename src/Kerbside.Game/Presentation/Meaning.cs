@@ -1,0 +1,10 @@
+namespace Kerbside.Game.Presentation;
+
+/// <summary>What a colour on screen tells the player.</summary>
+public enum Meaning
+{
+    Neutral,
+    Good,
+    Warning,
+    Bad,
+}
