@@ -202,7 +202,7 @@ public sealed class WindowHost : IHost, IFrameCapture
         Raylib.BeginDrawing();
         ApplyAntiAliasing(runtime);
         var covered = UiRenderer.Prepare(runtime);
-        renderer.Draw(runtime, covered);
+        renderer.Draw(runtime.DrawnWorld is { } world && !world.IsDisposed ? world : runtime, covered);
         LastDrawCalls = renderer.DrawCalls;
         UiRenderer.Draw(runtime, fonts);
         if (runtime.Prefs.SaveFailing)

@@ -5,6 +5,7 @@ using Kerbside.Engine.Scenes;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Ads;
 using Kerbside.Game.Flow;
+using Kerbside.Game.Replays;
 using Kerbside.Game.Scenes;
 
 namespace Kerbside.Game;
@@ -37,6 +38,7 @@ public static class KerbsideGame
         UiSystem.Install(rt);
         AdsInstall.InstallServices(rt, options);
         RegisterScenes(rt.Scenes.Registry);
+        rt.SetService(new ReplayStore(options.DataDir == null ? null : Path.Combine(options.DataDir, "replays")));
 
         if (options.Mode != null)
         {

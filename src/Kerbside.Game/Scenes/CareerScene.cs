@@ -9,6 +9,7 @@ using Kerbside.Game.Content;
 using Kerbside.Game.Flow;
 using Kerbside.Game.Menu;
 using Kerbside.Game.Presentation;
+using Kerbside.Game.Replays;
 using Kerbside.Platform.CameraShake;
 using Kerbside.Platform.Vehicles;
 
@@ -30,6 +31,7 @@ public static class CareerScene
     public static CareerSceneParts Build(Runtime rt, string mode)
     {
         ArgumentNullException.ThrowIfNull(rt);
+        ReplayRecorder.Install(rt, mode);
         var data = LevelLibrary.LoadMode(mode);
         var materials = new LevelMaterials();
         var selected = rt.Prefs.GetInt(PrefKeys.CarWhichLevelIsSelected);
