@@ -27,6 +27,8 @@ public sealed class ReplayRecorder : Behaviour
     private ReplayFile _file = new();
     private ReplayPlayback? _playback;
     private VehicleController? _car;
+    private readonly List<VehicleController> _watched = new();
+    private VehicleController? _inputCar;
     private PlayerCarCollision? _rules;
     private double _elapsed;
     private int _nextSecond = 1;
@@ -77,6 +79,29 @@ public sealed class ReplayRecorder : Behaviour
             Outcome = "Abandoned",
         };
         rt.Log.Written += OnLog;
+    }
+
+    /// <summary>
+    /// Hooks the scene's cars before any of them steps, so the input of the player's car is kept
+    /// (or, in a re-run, given back) from its very first physics step, whoever drives it.
+    /// </summary>
+    public void Watch(IEnumerable<VehicleController> cars)
+    {
+        ArgumentNullException.ThrowIfNull(cars);
+        foreach (var car in cars)
+        {
+            if (_playback != null)
+            {
+                car.externalInput = true;
+                car.driver = new VehicleInputReplay(_playback.File.Inputs);
+            }
+            else
+            {
+                car.InputStepped += OnInput;
+            }
+        }
+
+        _watched.AddRange(cars);
     }
 
     /// <summary>Frame index events of this moment belong to.</summary>
@@ -173,21 +198,17 @@ public sealed class ReplayRecorder : Behaviour
         _file.CarFrame = frame;
         _rules = car.GetComponent<PlayerCarCollision>();
         car.Object.AddComponent<ReplayCarProbe>().Recorder = this;
-        if (_playback != null)
+        if (_playback == null)
         {
-            car.externalInput = true;
-            car.driver = new VehicleInputReplay(_playback.File.Inputs);
-        }
-        else
-        {
-            car.InputStepped += OnInput;
             _rules?.Respawning += OnRespawn;
         }
     }
 
     private void OnInput(VehicleController car, VehicleInputFrame input)
     {
-        if (!_saved)
+        // Only the car that drives first is the player's: the others stay hidden.
+        _inputCar ??= car;
+        if (!_saved && car == _inputCar)
         {
             _file.Inputs.Add(input);
         }
@@ -245,9 +266,9 @@ public sealed class ReplayRecorder : Behaviour
 
         _saved = true;
         Runtime.Log.Written -= OnLog;
-        if (_car.Exists())
+        foreach (var car in _watched)
         {
-            _car!.InputStepped -= OnInput;
+            car.InputStepped -= OnInput;
         }
 
         _rules?.Respawning -= OnRespawn;

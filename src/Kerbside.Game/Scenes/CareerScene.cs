@@ -31,7 +31,7 @@ public static class CareerScene
     public static CareerSceneParts Build(Runtime rt, string mode)
     {
         ArgumentNullException.ThrowIfNull(rt);
-        ReplayRecorder.Install(rt, mode);
+        var recorder = ReplayRecorder.Install(rt, mode);
         var data = LevelLibrary.LoadMode(mode);
         var materials = new LevelMaterials();
         var selected = rt.Prefs.GetInt(PrefKeys.CarWhichLevelIsSelected);
@@ -80,6 +80,7 @@ public static class CareerScene
         }
 
         var cars = BuildCars(rt, mode, hud, rules);
+        recorder.Watch(cars);
         var spawner = rt.CreateObject("CarVehicleEnable").AddComponent<CarVehicleEnable>();
         spawner.vehicles.AddRange(cars.Select(c => (SceneObject?)c.Object));
         spawner.respawn.AddRange(hud.RespawnButtons);
@@ -100,6 +101,7 @@ public static class CareerScene
         }
 
         RuleContent.StarRatingPanel(hud.Complete);
+        ReplayPanels.Attach(rt, hud, mode);
         Presentation(rt, camera, hud, cars);
 
         var forcedAd = AdsInstall.BuildPlayObjects(rt);

@@ -29,8 +29,7 @@ internal static class ReplayRecording
         {
             rt.Step(frameTime?.Invoke(i) ?? Frame);
             rt.MakeCurrent();
-            // The recorder takes the car on a frame of its own; a driver handed it earlier would go unrecorded.
-            if (car == null && ReplayRecorder.Instance is { File.CarFrame: >= 0 } && VehicleRegistry.Exists && VehicleRegistry.Instance.ActivePlayerVehicle is { } spawned)
+            if (car == null && VehicleRegistry.Exists && VehicleRegistry.Instance.ActivePlayerVehicle is { } spawned)
             {
                 car = spawned;
                 if (driver == null)
