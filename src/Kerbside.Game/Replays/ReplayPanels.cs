@@ -10,7 +10,7 @@ namespace Kerbside.Game.Replays;
 /// <summary>
 /// The level-end panels' replay parts: a REPLAY button on the win and fail panels (it opens the
 /// attempt just saved) and, on Drive, the verdicts: every graded rule in order, each opening the
-/// replay just before it. Paths: Canvas/Complete/Panel/Replay, Canvas/Failed/Panel/Replay,
+/// replay just before it. Paths: Canvas/Complete/Replay, Canvas/Failed/Replay,
 /// Canvas/Complete/Verdicts/Verdict0 (…).
 /// </summary>
 public static class ReplayPanels
@@ -21,8 +21,8 @@ public static class ReplayPanels
         ArgumentNullException.ThrowIfNull(hud);
         foreach (var group in new[] { hud.Complete, hud.Failed })
         {
-            var panel = group.FindChild("Panel")!;
-            UiKit.Button(panel, "Replay", "REPLAY", UiAnchor.TopRight, new Vector2(-30, 30), new Vector2(200, 80), UiTheme.Primary, () => OpenLatest(rt, 0), 32f);
+            // Beside the panel, clear of its title and buttons (and of the verdicts on the right).
+            UiKit.Button(group, "Replay", "REPLAY", UiAnchor.MiddleLeft, new Vector2(40, -120), new Vector2(260, 110), UiTheme.Primary, () => OpenLatest(rt, 0), 38f);
             if (mode == GameModes.Drive)
             {
                 var list = UiKit.Image(group, "Verdicts", UiAnchor.MiddleRight, new Vector2(-30, 0), new Vector2(460, 760), UiTheme.Panel, corner: 22f).Object;
