@@ -218,7 +218,8 @@ public sealed class WindowHost : IHost, IFrameCapture
         Raylib.BeginDrawing();
         ApplyAntiAliasing(runtime);
         var covered = UiRenderer.Prepare(runtime);
-        DrawScene(runtime, renderer, covered);
+        // A replay view shows the re-simulated game it owns in place of its own scene.
+        DrawScene(runtime, runtime.DrawnWorld is { } world && !world.IsDisposed ? world : runtime, renderer, covered);
         LastDrawCalls = renderer.DrawCalls;
         UiRenderer.Draw(runtime, fonts);
         if (runtime.Prefs.SaveFailing)
@@ -252,14 +253,14 @@ public sealed class WindowHost : IHost, IFrameCapture
     /// stretched over the window, so a slow machine shades fewer pixels; the UI is drawn after it at
     /// full size and stays sharp.
     /// </summary>
-    private void DrawScene(Runtime runtime, SceneRenderer renderer, bool covered)
+    private void DrawScene(Runtime runtime, Runtime world, SceneRenderer renderer, bool covered)
     {
         var scale = runtime.Device.Display.RenderScale;
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
         if (scale >= 0.999f || width < 2 || height < 2)
         {
-            renderer.Draw(runtime, covered);
+            renderer.Draw(world, covered);
             return;
         }
 
@@ -278,7 +279,7 @@ public sealed class WindowHost : IHost, IFrameCapture
         }
 
         Raylib.BeginTextureMode(target);
-        renderer.Draw(runtime, covered);
+        renderer.Draw(world, covered);
         Raylib.EndTextureMode();
 
         // Render targets are stored bottom-up: a negative source height flips them the right way.

@@ -35,6 +35,9 @@ public sealed class GameStartOptions
 
     public bool RethrowExceptions { get; init; }
 
+    /// <summary>A replay file to open in the replay view (checked by the command line).</summary>
+    public string? ReplayPath { get; init; }
+
     public bool LogToStandardError { get; init; }
 
     public static string DefaultDataDir()

@@ -6,6 +6,7 @@ using Kerbside.Engine.Scenes;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Ads;
 using Kerbside.Game.Flow;
+using Kerbside.Game.Replays;
 using Kerbside.Game.Scenes;
 
 namespace Kerbside.Game;
@@ -41,6 +42,11 @@ public static class KerbsideGame
         controls.Attach(rt);
         AdsInstall.InstallServices(rt, options);
         RegisterScenes(rt.Scenes.Registry);
+        rt.SetService(new ReplayStore(options.DataDir == null ? null : Path.Combine(options.DataDir, "replays")));
+        if (options.ReplayPath != null)
+        {
+            rt.SetService(new ReplayRequest { File = ReplayFile.Read(options.ReplayPath), Path = options.ReplayPath });
+        }
 
         if (options.Mode != null)
         {
@@ -87,6 +93,8 @@ public static class KerbsideGame
         registry.Register(new SceneDefinition(SceneIndex.Stunt, SceneIndex.Names[SceneIndex.Stunt], StuntScene.Build));
         registry.Register(new SceneDefinition(SceneIndex.EasyParkingMode, SceneIndex.Names[SceneIndex.EasyParkingMode], EasyParkingModeScene.Build));
         registry.Register(new SceneDefinition(SceneIndex.Drive, SceneIndex.Names[SceneIndex.Drive], DriveScene.Build));
+
+        registry.Register(new SceneDefinition(SceneIndex.Replay, SceneIndex.Names[SceneIndex.Replay], ReplayScene.Build));
 
         // The open world arrives later; until then its scene offers the way back.
         registry.Register(new SceneDefinition(SceneIndex.OpenWorld, SceneIndex.Names[SceneIndex.OpenWorld], rt => OpenWorldScene.Build(rt)));

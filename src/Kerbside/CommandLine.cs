@@ -33,6 +33,7 @@ internal static class CommandLine
         var remoteConfig = new Option<string?>("--remote-config") { Description = "The JSON document the remote configuration serves.", HelpName = "FILE" };
         var adFill = new Option<double?>("--ad-fill") { Description = "Ad fill rate, 0 to 1 (default 0.9).", HelpName = "R" };
         var seed = new Option<int?>("--seed") { Description = "Seed of the random source.", HelpName = "N" };
+        var replay = ReplayOption();
         var script = new Option<string?>("--script") { Description = "Timed input script (keys, clicks on UI paths, screenshots).", HelpName = "FILE" };
 
         // Numbers are read the same everywhere: "1,5" is not one and a half in any locale.
@@ -56,7 +57,7 @@ internal static class CommandLine
 
         var root = new RootCommand("Kerbside: a 3D car-parking and driving game.")
         {
-            headless, exitAfter, scene, mode, level, weather, dataDir, screenshot, offline, remoteConfig, adFill, seed, script,
+            headless, exitAfter, scene, mode, level, weather, dataDir, screenshot, offline, remoteConfig, adFill, seed, script, replay,
         };
 
         var result = root.Parse(args);
@@ -75,7 +76,8 @@ internal static class CommandLine
         var game = new GameStartOptions
         {
             Headless = isHeadless,
-            StartScene = result.GetValue(scene) ?? 0,
+            StartScene = result.GetValue(replay) != null ? SceneIndex.Replay : result.GetValue(scene) ?? 0,
+            ReplayPath = result.GetValue(replay),
             Mode = result.GetValue(mode),
             Level = result.GetValue(level),
             Weather = result.GetValue(weather),
@@ -90,6 +92,30 @@ internal static class CommandLine
             LogToStandardError = true,
         };
         return (new Launch(game, result.GetValue(exitAfter), result.GetValue(screenshot), result.GetValue(script)), null, false);
+    }
+
+    /// <summary><c>--replay FILE</c>: a whole replay of this game version, or one line saying what is wrong with it.</summary>
+    private static Option<string?> ReplayOption()
+    {
+        var replay = new Option<string?>("--replay") { Description = "Open a replay file in the replay view.", HelpName = "FILE" };
+        replay.Validators.Add(r =>
+        {
+            var path = r.GetValueOrDefault<string?>();
+            if (path == null)
+            {
+                return;
+            }
+
+            try
+            {
+                Kerbside.Game.Replays.ReplayFile.Read(path);
+            }
+            catch (Kerbside.Game.Replays.ReplayFileException e)
+            {
+                r.AddError($"--replay {e.Message}");
+            }
+        });
+        return replay;
     }
 
     private static double? ParseNumber(ArgumentResult r)

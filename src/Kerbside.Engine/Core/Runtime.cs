@@ -94,7 +94,25 @@ public sealed class Runtime : IDisposable
     /// </summary>
     public float PhysicsInterpolationAlpha { get; private set; } = 1f;
 
+    /// <summary>
+    /// Game time not yet stepped by physics (the accumulator). A recorded run notes it when it
+    /// begins and a re-run of it sets it back, so both take their physics steps on the same frames.
+    /// </summary>
+    public double PhysicsBacklog
+    {
+        get => _physicsAccumulator;
+        set => _physicsAccumulator = Math.Max(0, value);
+    }
+
+    /// <summary>
+    /// Another game whose 3D scene the window draws in place of this one's (a replay's
+    /// re-simulation); this game's UI is still drawn over it and still takes the input.
+    /// </summary>
+    public Runtime? DrawnWorld { get; set; }
+
     public bool IsPaused { get; private set; }
+
+    public bool IsDisposed => _disposed;
 
     public bool IsFocused { get; private set; } = true;
 

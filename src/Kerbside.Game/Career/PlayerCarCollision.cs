@@ -552,9 +552,13 @@ public sealed class PlayerCarCollision : Behaviour
     /// <summary>Completes the level and pays the level's coins for level indices 0 to 4.</summary>
     public void com() => LevelReward.Complete(Runtime);
 
+    /// <summary>Raised as <see cref="Respawn"/> begins (a replay records it).</summary>
+    public event Action<PlayerCarCollision>? Respawning;
+
     /// <summary>Puts the car back at the last checkpoint, else at the level's finish pose.</summary>
     public void Respawn()
     {
+        Respawning?.Invoke(this);
         if (LastCheckpointPassed.Exists())
         {
             PlaceAt(LastCheckpointPassed);

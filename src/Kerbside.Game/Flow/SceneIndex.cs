@@ -11,5 +11,8 @@ public static class SceneIndex
     public const int Drive = 5;
     public const int OpenWorld = 6;
 
-    public static readonly string[] Names = { "Splash", "MainMenu", "Parking", "Stunt", "EasyParkingMode", "Drive", "OpenWorld" };
+    /// <summary>The replay view; opened from a level's end panels, the menu's list or <c>--replay</c>.</summary>
+    public const int Replay = 7;
+
+    public static readonly string[] Names = { "Splash", "MainMenu", "Parking", "Stunt", "EasyParkingMode", "Drive", "OpenWorld", "Replay" };
 }

@@ -10,6 +10,7 @@ using Kerbside.Game.Flow;
 using Kerbside.Game.Menu;
 using Kerbside.Game.OpenWorld;
 using Kerbside.Game.Presentation;
+using Kerbside.Game.Replays;
 using Kerbside.Platform.CameraShake;
 using Kerbside.Platform.Vehicles;
 
@@ -31,6 +32,7 @@ public static class CareerScene
     public static CareerSceneParts Build(Runtime rt, string mode)
     {
         ArgumentNullException.ThrowIfNull(rt);
+        var recorder = ReplayRecorder.Install(rt, mode);
         var data = LevelLibrary.LoadMode(mode);
         var materials = new LevelMaterials();
         var selected = rt.Prefs.GetInt(PrefKeys.CarWhichLevelIsSelected);
@@ -88,6 +90,7 @@ public static class CareerScene
         }
 
         var cars = BuildCars(rt, mode, hud, rules);
+        recorder.Watch(cars);
         var spawner = rt.CreateObject("CarVehicleEnable").AddComponent<CarVehicleEnable>();
         spawner.vehicles.AddRange(cars.Select(c => (SceneObject?)c.Object));
         spawner.respawn.AddRange(hud.RespawnButtons);
@@ -108,6 +111,7 @@ public static class CareerScene
         }
 
         RuleContent.StarRatingPanel(hud.Complete);
+        ReplayPanels.Attach(rt, hud, mode);
         Presentation(rt, camera, hud, cars);
         CareerSceneEffects.Build(rt, materials, env, levels, cars, camera, hud, manager, cutScenes);
 

@@ -1,0 +1,8 @@
+namespace Kerbside.Game.Replays;
+
+public enum ReplayProblem
+{
+    Missing,
+    Corrupt,
+    OtherVersion,
+}

@@ -1,0 +1,140 @@
+using Kerbside.Engine.Core;
+using Kerbside.Game.Flow;
+
+namespace Kerbside.Game.Replays;
+
+/// <summary>
+/// Re-runs a recorded attempt in a fresh headless game: the stored car, paint, weather and seed,
+/// the level's scene opened directly, the physics backlog put back, then every recorded frame
+/// stepped with its own time while the level's recorder feeds the car the recorded inputs.
+/// Each second's hash is compared with the file's; the first that differs stops the run and names
+/// that second. Seeking backwards starts a new game and steps it headless up to the frame, which
+/// is far faster than real time; a fresh game, rather than the scene reloaded in the one that shows
+/// the view, because only a fresh game starts from exactly the state the recording started from
+/// (no kept objects, clocks or physics left over from the menu or a previous run).
+/// </summary>
+public sealed class ReplaySim : IDisposable
+{
+    private Runtime? _rt;
+    private int _checked;
+
+    public ReplaySim(ReplayFile file)
+    {
+        File = file ?? throw new ArgumentNullException(nameof(file));
+        Restart();
+    }
+
+    public ReplayFile File { get; }
+
+    /// <summary>The re-simulation's game (a new one after each backwards seek).</summary>
+    public Runtime Runtime => _rt!;
+
+    /// <summary>Raised with the new game after a restart.</summary>
+    public event Action<Runtime>? Restarted;
+
+    /// <summary>Recorded frames stepped so far.</summary>
+    public int Frame { get; private set; }
+
+    /// <summary>Game seconds replayed so far.</summary>
+    public double Time { get; private set; }
+
+    /// <summary>The second at which the re-run's state first differed from the recording's, if it has.</summary>
+    public int? DivergedAt { get; private set; }
+
+    public bool Finished => Frame >= File.Frames.Count || DivergedAt != null;
+
+    /// <summary>The re-run's own recording (its hashes and events).</summary>
+    public ReplayFile? Rerun
+    {
+        get
+        {
+            using var _ = _rt!.Enter();
+            return ReplayRecorder.Instance?.File;
+        }
+    }
+
+    /// <summary>Steps one recorded frame; false once finished or diverged.</summary>
+    public bool StepFrame()
+    {
+        if (Finished)
+        {
+            return false;
+        }
+
+        _rt!.Step(File.Frames[Frame]);
+        Frame++;
+        Time += File.Frames[Frame - 1];
+        Compare();
+        return !Finished;
+    }
+
+    /// <summary>Puts the re-run at the end of frame <paramref name="frame"/> (restarting if it is behind).</summary>
+    public void SeekTo(int frame)
+    {
+        frame = Math.Clamp(frame, 0, File.Frames.Count);
+        if (frame < Frame)
+        {
+            Restart();
+        }
+
+        while (Frame < frame && StepFrame())
+        {
+        }
+    }
+
+    public void SeekToTime(double seconds) => SeekTo(File.FrameAt(seconds));
+
+    private void Compare()
+    {
+        var rerun = Rerun;
+        if (rerun == null)
+        {
+            return;
+        }
+
+        for (; _checked < rerun.Hashes.Count; _checked++)
+        {
+            if (_checked >= File.Hashes.Count || rerun.Hashes[_checked] != File.Hashes[_checked])
+            {
+                if (_checked < File.Hashes.Count)
+                {
+                    DivergedAt = _checked + 1;
+                    return;
+                }
+            }
+        }
+    }
+
+    private void Restart()
+    {
+        _rt?.Dispose();
+        Frame = 0;
+        Time = 0;
+        DivergedAt = null;
+        _checked = 0;
+        var rt = KerbsideGame.Create(new GameStartOptions { Mode = File.Mode, Level = File.Level, Seed = File.Seed, Offline = true, RethrowExceptions = true });
+        using (rt.Enter())
+        {
+            rt.Prefs.SetInt(PrefKeys.SelectedPlayerVehicle, File.Car);
+            for (var i = 0; i < ReplayRecorder.PaintKeys.Length && i < File.Paint.Length; i++)
+            {
+                rt.Prefs.SetInt(ReplayRecorder.PaintKeys[i], File.Paint[i]);
+            }
+
+            rt.Prefs.SetInt(PrefKeys.Weather, File.Weather);
+            rt.SetService(new ReplayPlayback(File));
+            rt.Log.WriteToStandardError = false;
+            KerbsideGame.Start(rt, GameModes.SceneOf(File.Mode));
+            rt.PhysicsBacklog = File.Backlog;
+        }
+
+        _rt = rt;
+        Restarted?.Invoke(rt);
+    }
+
+    public void Dispose()
+    {
+        _rt?.Dispose();
+        _rt = null;
+    }
+}
