@@ -1,3 +1,4 @@
+using Kerbside.Engine.IO;
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Security.Cryptography;
@@ -156,24 +157,26 @@ public sealed class ReplayFile
         return JsonSerializer.SerializeToUtf8Bytes(this, Json);
     }
 
+    /// <summary>Largest file read as a replay.</summary>
+    public const long MaxBytes = 64L << 20;
+
     /// <summary>Reads a replay; anything but a whole, checked file of our format throws <see cref="ReplayFileException"/>.</summary>
     public static ReplayFile Read(string path)
     {
+        if (string.IsNullOrWhiteSpace(path) || (!File.Exists(path) && !Directory.Exists(path)))
+        {
+            throw new ReplayFileException(ReplayProblem.Missing, $"{path}: no such replay file");
+        }
+
         byte[] bytes;
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
-            {
-                throw new ReplayFileException(ReplayProblem.Missing, $"{path}: no such replay file");
-            }
-
-            if (info.Length > 64L << 20)
-            {
-                throw new ReplayFileException(ReplayProblem.Corrupt, $"{path}: too large to be a replay");
-            }
-
-            bytes = File.ReadAllBytes(path);
+            // Only a regular file under the cap: a FIFO or a device must neither hang nor flood us.
+            bytes = BoundedFile.ReadAllBytes(path, MaxBytes);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new ReplayFileException(ReplayProblem.Corrupt, $"{path}: not a replay ({e.Message})");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -102,8 +102,16 @@ public sealed class ReplaySafetyTests : IDisposable
             Assert.DoesNotContain('\n', e.Message);
         }
 
-        var missing = Assert.Throws<ReplayFileException>(() => ReplayFile.Read(Path.Combine(_dir, "none.replay")));
-        Assert.Equal(ReplayProblem.Missing, missing.Problem);
+        foreach (var path in new[] { Path.Combine(_dir, "none.replay"), "", "  " })
+        {
+            Assert.Equal(ReplayProblem.Missing, Assert.Throws<ReplayFileException>(() => ReplayFile.Read(path)).Problem);
+        }
+
+        // Not regular files: refused without reading (a FIFO would hang, a device would never end).
+        foreach (var path in new[] { _dir, "/dev/zero" })
+        {
+            Assert.Equal(ReplayProblem.Corrupt, Assert.Throws<ReplayFileException>(() => ReplayFile.Read(path)).Problem);
+        }
 
         // The list skips them but says so; the good one round-trips whole.
         File.WriteAllBytes(Path.Combine(_dir, "good" + ReplayFile.Extension), bytes);
