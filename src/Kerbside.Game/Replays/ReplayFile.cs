@@ -1,9 +1,9 @@
-using Kerbside.Engine.IO;
 using System.Buffers.Binary;
 using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Kerbside.Engine.IO;
 using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Game.Replays;
