@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Content;
 using Kerbside.Game.Remote;
 using Kerbside.Platform.Services;
 
@@ -112,15 +113,17 @@ public static class AdsInstall
         canvasObject.AddComponent<Canvas>().SortOrder = OverlaySortOrder;
 
         var adBreak = rt.CreateObject("adBreak", canvasObject);
-        UiRect.Of(adBreak).SetAnchor(UiAnchor.Center, Vector2.Zero, new Vector2(760f, 420f));
+        // Top middle, under the banner strip: clear of the car in the chase view and of the
+        // controls along the bottom and the read-outs in the top corners.
+        UiRect.Of(adBreak).SetAnchor(UiAnchor.TopCenter, new Vector2(0f, UiKit.BannerStrip + 20f), new Vector2(640f, 190f));
         var box = adBreak.AddComponent<UiImage>();
         box.Color = new Color(0.08f, 0.09f, 0.14f, 0.94f);
         box.CornerRadius = 24f;
         box.OutlineWidth = 4f;
         box.OutlineColor = new Color(0.95f, 0.78f, 0.2f, 1f);
-        Label(rt, adBreak, "Title", "Ad break", new Vector2(0f, -120f), new Vector2(700f, 100f), 72f, bold: true);
-        Label(rt, adBreak, "Subtitle", "An ad starts in", new Vector2(0f, -30f), new Vector2(700f, 70f), 44f, bold: false);
-        var timer = Label(rt, adBreak, "TimmerText", "3", new Vector2(0f, 90f), new Vector2(300f, 160f), 140f, bold: true);
+        Label(rt, adBreak, "Title", "Ad break", new Vector2(-100f, -38f), new Vector2(400f, 80f), 56f, bold: true);
+        Label(rt, adBreak, "Subtitle", "An ad starts in", new Vector2(-100f, 40f), new Vector2(400f, 60f), 36f, bold: false);
+        var timer = Label(rt, adBreak, "TimmerText", "3", new Vector2(210f, 0f), new Vector2(180f, 170f), 120f, bold: true);
         timer.Color = new Color(0.95f, 0.78f, 0.2f, 1f);
         adBreak.SetActive(false);
 

@@ -24,6 +24,9 @@ public sealed class LevelBuild
 
     public required FinishParts Finish { get; init; }
 
+    /// <summary>The bay judge of a parking level (null for the other finishes).</summary>
+    public ParkingBayJudge? Bay { get; init; }
+
     /// <summary>Every trigger volume made from the data, in data order (checkpoints first).</summary>
     public required IReadOnlyList<SceneObject> Volumes { get; init; }
 

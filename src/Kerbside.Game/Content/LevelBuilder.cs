@@ -65,6 +65,7 @@ public static class LevelBuilder
         }
 
         var finish = pieces.FinishZone(data.Finish);
+        var bay = data.Finish.Tag is LevelTags.Parked or LevelTags.ReverseParkingPoint ? pieces.BayJudge(LevelBay.Of(data), finish.Volume) : null;
         var spawn = rt.CreateObject("SpawnPoint", root);
         spawn.Transform.LocalPosition = data.Spawn.Position;
         spawn.Transform.LocalRotation = data.Spawn.Rotation;
@@ -103,6 +104,7 @@ public static class LevelBuilder
             SpawnPoint = spawn.Transform,
             References = refs,
             Finish = finish,
+            Bay = bay,
             Volumes = volumes,
             Obstacles = obstacles,
             TrafficLights = lights,

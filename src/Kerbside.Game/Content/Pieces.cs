@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
+using Kerbside.Game.Career;
 
 namespace Kerbside.Game.Content;
 
@@ -906,6 +907,41 @@ public sealed class Pieces
         camera.FieldOfView = 55f;
         cam.SetActive(false);
         return new FinishParts(volume, pose.Transform, marker, done, effect, cam);
+    }
+
+    /// <summary>
+    /// The target bay's judge with the bay's own outline over its painted lines (the open entry
+    /// of a "bay" stays unlined); the judge colours the outline and switches the finish volume on.
+    /// </summary>
+    public ParkingBayJudge BayJudge(LevelBay bay, SceneObject volume)
+    {
+        var o = _rt.CreateObject("BayJudge", Props);
+        var mb = new MeshBuilder();
+        var rot = LevelMath.YawRotation(bay.Yaw);
+        var f = LevelMath.Heading(bay.Yaw);
+        var r = LevelMath.Heading(bay.Yaw + 90f);
+        var w = LineWidth + 0.06f;
+        var y = new Vector3(0, PaintLift + SurfaceLift + 0.012f, 0);
+        var c = bay.Center + y;
+        for (var s = -1; s <= 1; s += 2)
+        {
+            mb.AddBox(c + (r * (s * bay.Width * 0.5f)), new Vector3(w, 0.01f, bay.Depth + w), rot);
+            if (s > 0 || !bay.OpenEntry)
+            {
+                mb.AddBox(c + (f * (s * bay.Depth * 0.5f)), new Vector3(bay.Width + w, 0.01f, w), rot);
+            }
+        }
+
+        var outline = _rt.CreateObject("BayOutline", o);
+        var renderer = outline.AddComponent<MeshRenderer>();
+        renderer.Mesh = mb.Build("BayOutline");
+        var material = new Material(BayColors.Away) { Name = "BayOutline", Unlit = true };
+        renderer.Material = material;
+        var judge = o.AddComponent<ParkingBayJudge>();
+        judge.Bay = bay;
+        judge.Volume = volume.GetComponent<BoxCollider>();
+        judge.Outline = material;
+        return judge;
     }
 
     /// <summary>

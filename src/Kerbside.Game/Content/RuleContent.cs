@@ -64,6 +64,7 @@ public static class RuleContent
         var label = UiKit.Label(back.Object, "Time", "", UiAnchor.Center, Vector2.Zero, new Vector2(250, 100), 60f, UiTheme.Text, bold: true);
         var clock = back.Object.AddComponent<CarSceneTimer1>();
         clock.timeText = label;
+        back.Object.AddComponent<StopClockAtLevelEnd>().clock = clock;
         return clock;
     }
 

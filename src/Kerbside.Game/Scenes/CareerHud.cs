@@ -3,6 +3,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Ads;
 using Kerbside.Game.Career;
 using Kerbside.Game.Content;
 using Kerbside.Game.Flow;
@@ -106,6 +107,7 @@ public sealed class CareerHud
 
         // Notices over the panels: the ad break follows a level end, the no-ad note a panel's offer.
         hud.Commersial = UiKit.Notice(canvas, "Commersial", "Ad break in a moment…", UiAnchor.TopCenter, new Vector2(0, 40), new Vector2(760, 120));
+        canvas.AddComponent<BannerClearance>();
         hud.AdsNotAvailable = UiKit.Notice(canvas, "adsnotavailable", "No video ad right now. Try again later.", UiAnchor.BottomCenter, new Vector2(0, -60), new Vector2(900, 120));
         return hud;
     }
@@ -157,7 +159,8 @@ public sealed class CareerHud
 
         // Offered only once the gauge has run dry.
         UnlockNos.SetActive(false);
-        Nitro = UiKit.HoldButton(Canvas, "Nitro", "NITRO", UiAnchor.BottomRight, new Vector2(-700, -80), new Vector2(150, 150), new Color(0.55f, 0.25f, 0.95f, 1f));
+        // Above the brake pedal, off the car's rear in the chase view.
+        Nitro = UiKit.HoldButton(Canvas, "Nitro", "NITRO", UiAnchor.BottomRight, new Vector2(-267, -290), new Vector2(150, 150), new Color(0.55f, 0.25f, 0.95f, 1f));
 
         // Each level's skip of its opening (intro camera, banner, instructions); the scene wires it to
         // the level's references. It goes with the opening it skips.

@@ -113,6 +113,10 @@ public static class CareerScene
         RuleContent.StarRatingPanel(hud.Complete);
         ReplayPanels.Attach(rt, hud, mode);
         Presentation(rt, camera, hud, cars);
+        if (mode is GameModes.Parking or GameModes.EasyParkingMode)
+        {
+            BayPointer.Build(hud.Canvas);
+        }
         CareerSceneEffects.Build(rt, materials, env, levels, cars, camera, hud, manager, cutScenes);
 
         var forcedAd = AdsInstall.BuildPlayObjects(rt);

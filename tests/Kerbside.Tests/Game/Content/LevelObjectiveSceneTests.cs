@@ -91,14 +91,13 @@ public sealed class LevelObjectiveSceneTests
         LineUp(level, facingOut: true);
         rig.Run(0.3f);
 
-        rig.Rt.Input.SetKey(Key.S, true);
-        for (var i = 0; i < 600 && !CarSceneManager.ins!.Finishing; i++)
+        DriveInAndStop(rig, Key.S);
+        for (var i = 0; i < 60 && !CarSceneManager.ins!.Finishing; i++)
         {
             rig.Run(ContentRig.Frame);
         }
 
-        rig.Rt.Input.SetKey(Key.S, false);
-        Assert.True(CarSceneManager.ins!.Finishing, "the car reached the reverse-parking point");
+        Assert.True(CarSceneManager.ins!.Finishing, $"the car stopped in the bay, backed in ({Judge(rig).Standing}, {Judge(rig).Overhang:0.00} m out)");
         rig.Run(0.1f);
         Assert.True(Find(rig, "Canvas/Prompts/Reverse").ActiveSelf);
         Assert.False(CarSceneManager.ins.contro!.ActiveSelf);
@@ -121,24 +120,43 @@ public sealed class LevelObjectiveSceneTests
 
     [Theory]
     [MemberData(nameof(ReverseFinishLevels))]
-    public void Nosing_into_the_bay_of_a_reverse_parking_level_completes_it_too(string mode, int index)
+    public void Nosing_into_the_bay_of_a_reverse_parking_level_wins_nothing(string mode, int index)
     {
-        // The finish is the point, whichever way the car comes in; the level's hint and route ask for reverse.
+        // A reverse bay points out: a car stopped in it nose first is 180 degrees off the bay's heading.
         using var rig = new ContentRig();
         var level = LevelLibrary.Load(mode, index);
         rig.Play(mode, index, seconds: 3f);
         LineUp(level, facingOut: false);
         rig.Run(0.3f);
 
-        rig.Rt.Input.SetKey(Key.W, true);
-        for (var i = 0; i < 600 && !CarSceneManager.ins!.Finishing; i++)
+        DriveInAndStop(rig, Key.W);
+        rig.Run(CarReverseParking.FinishSeconds + 0.2f);
+        Assert.False(CarSceneManager.ins!.Finishing);
+        Assert.Equal(LevelOutcome.Playing, CarSceneManager.ins.Outcome);
+        Assert.True(Judge(rig).Overhang <= 0f, "the car stands inside the lines");
+    }
+
+    private static ParkingBayJudge Judge(ContentRig rig) => rig.Rt.FindObjectsOfType<ParkingBayJudge>().Single(j => j.Object.ActiveInHierarchy);
+
+    /// <summary>Drives with <paramref name="drive"/> until the car is about at its stop in the bay, then stops it with the handbrake.</summary>
+    private static void DriveInAndStop(ContentRig rig, Key drive)
+    {
+        // Walking pace (about 6 km/h) on the drive key, then the handbrake over the bay's middle.
+        var stop = Judge(rig).WorldCenter;
+        for (var i = 0; i < 900 && LevelMath.GroundDistance(Car.Transform.Position, stop) > 0.4f; i++)
+        {
+            rig.Rt.Input.SetKey(drive, Car.speed < 6f);
+            rig.Run(ContentRig.Frame);
+        }
+
+        rig.Rt.Input.SetKey(drive, false);
+        rig.Rt.Input.SetKey(Key.Space, true);
+        for (var i = 0; i < 120 && Car.speed > 0.5f; i++)
         {
             rig.Run(ContentRig.Frame);
         }
 
-        rig.Rt.Input.SetKey(Key.W, false);
-        rig.Run(CarReverseParking.FinishSeconds + 0.2f);
-        Assert.Equal(LevelOutcome.Completed, CarSceneManager.ins!.Outcome);
+        rig.Rt.Input.SetKey(Key.Space, false);
     }
 
     [Fact]

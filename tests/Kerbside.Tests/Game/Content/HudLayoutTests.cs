@@ -1,0 +1,62 @@
+using Kerbside.Engine.UI;
+using Kerbside.Game.Ads;
+using Kerbside.Game.Content;
+using Kerbside.Game.Flow;
+using Kerbside.Platform.Services;
+using Kerbside.Tests.Game.Ads;
+
+namespace Kerbside.Tests.Game.Content;
+
+/// <summary>Where the career HUD puts things: clear of the banner strip, and off the car.</summary>
+public sealed class HudLayoutTests
+{
+    [Theory]
+    [InlineData(GameModes.Parking)]
+    [InlineData(GameModes.Stunt)]
+    public void The_top_row_sits_below_the_banner_strip_while_banners_show(string mode)
+    {
+        using var rig = new ContentRig();
+        var sdk = new AdSdk(rig.Rt, AdsRig.Fast(1));
+        rig.Rt.SetService(sdk);
+        rig.Play(mode, 0, seconds: 0.5f);
+        var canvas = rig.Rt.FindPath("Canvas", false)!;
+        var pause = UiRect.Of(rig.Rt.FindPath("Canvas/Pause", false)!);
+        var home = pause.Rect.Y;
+        Assert.True(home < UiKit.BannerStrip, "without banners the top row uses the top edge");
+
+        var ads = rig.Rt.CreateObject("AdsManager").AddComponent<AdsManager>();
+        rig.Run(0.5f);
+        ads.ShowBanner();
+        rig.Run(0.5f);
+        Assert.Equal(AdPosition.TopLeft, sdk.ViewPosition(AdFormat.Banner, ads.bannerAdUnitId));
+
+        var top = canvas.Transform.Children
+            .Select(c => c.Object)
+            .Where(o => o.ActiveSelf && o.GetComponent<UiRect>() is { } r && r.AnchorMin == r.AnchorMax && r.AnchorMin.Y == 0f)
+            .ToList();
+        Assert.Contains(top, o => o.Name == "Pause");
+        Assert.Contains(top, o => o.Name == "Speedo");
+        Assert.All(top, o => Assert.True(UiRect.Of(o).Rect.Y >= UiKit.BannerStrip, $"{o.Name} reaches into the banner strip at y {UiRect.Of(o).Rect.Y}"));
+
+        ads.HideBanner();
+        rig.Run(0.1f);
+        Assert.Equal(home, pause.Rect.Y);
+    }
+
+    [Fact]
+    public void The_nitro_button_and_the_ad_break_keep_off_the_car_in_the_chase_view()
+    {
+        using var rig = new ContentRig();
+        rig.Play(GameModes.Parking, 0, seconds: 0.5f);
+
+        // The chase camera puts the car in the lower middle of the view.
+        var car = new UiBounds(960f - 260f, 560f, 520f, 460f);
+        var nitro = UiRect.Of(rig.Rt.FindPath("Canvas/Nitro", false)!).Rect;
+        var adBreak = UiRect.Of(rig.Rt.FindPath("TimerAd_ForcedAd/AdBreakCanvas/adBreak", includeInactive: true)!).Rect;
+        Assert.False(Overlap(nitro, car), $"nitro at {nitro}");
+        Assert.False(Overlap(adBreak, car), $"ad break at {adBreak}");
+        Assert.True(adBreak.Y >= UiKit.BannerStrip);
+    }
+
+    private static bool Overlap(UiBounds a, UiBounds b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
+}
