@@ -1,3 +1,4 @@
+using Kerbside.Game.Presentation;
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
@@ -133,16 +134,17 @@ public sealed class ParkingBayJudge : Behaviour
 /// <summary>The outline's colours, in one place so a palette can replace them.</summary>
 public static class BayColors
 {
-    public static readonly Color Away = new(0.95f, 0.95f, 0.95f, 0.9f);
-
-    public static readonly Color Near = new(1f, 0.68f, 0.1f, 0.95f);
-
-    public static readonly Color Inside = new(0.2f, 0.9f, 0.35f, 1f);
-
-    public static Color Of(BayStanding s) => s switch
+    /// <summary>White away, amber near or partly in, green inside and straight; the colour-blind-safe palette when chosen.</summary>
+    public static Color Of(BayStanding s) => MeaningColors.Of(s switch
     {
-        BayStanding.Near => Near,
-        BayStanding.Inside or BayStanding.Parked => Inside,
-        _ => Away,
-    };
+        BayStanding.Near => Meaning.Warning,
+        BayStanding.Inside or BayStanding.Parked => Meaning.Good,
+        _ => Meaning.Neutral,
+    });
+
+    public static Color Away => Of(BayStanding.Away);
+
+    public static Color Near => Of(BayStanding.Near);
+
+    public static Color Inside => Of(BayStanding.Inside);
 }
