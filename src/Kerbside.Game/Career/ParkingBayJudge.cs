@@ -1,9 +1,9 @@
-using Kerbside.Game.Presentation;
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
 using Kerbside.Game.Content;
+using Kerbside.Game.Presentation;
 using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Game.Career;
