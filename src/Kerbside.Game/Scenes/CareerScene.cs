@@ -112,6 +112,7 @@ public static class CareerScene
 
         RuleContent.StarRatingPanel(hud.Complete);
         ReplayPanels.Attach(rt, hud, mode);
+        ReplayGhost.Attach(rt, mode, hud, cars);
         Presentation(rt, camera, hud, cars);
         CareerSceneEffects.Build(rt, materials, env, levels, cars, camera, hud, manager, cutScenes);
 
