@@ -112,6 +112,7 @@ public static class CareerScene
 
         RuleContent.StarRatingPanel(hud.Complete);
         ReplayPanels.Attach(rt, hud, mode);
+        ReplayGhost.Attach(rt, mode, hud, cars);
         Presentation(rt, camera, hud, cars);
         if (mode is GameModes.Parking or GameModes.EasyParkingMode)
         {

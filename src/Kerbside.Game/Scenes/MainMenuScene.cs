@@ -9,6 +9,7 @@ using Kerbside.Game.Career;
 using Kerbside.Game.Content;
 using Kerbside.Game.Flow;
 using Kerbside.Game.Menu;
+using Kerbside.Game.Replays;
 using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Game.Scenes;
@@ -18,7 +19,7 @@ namespace Kerbside.Game.Scenes;
 /// weather, settings, the garage (<see cref="GarageScene"/>) and the loading screen that leads into a play scene.
 /// Paths the scripts use: Canvas/Privacy/Panel/Accept, Canvas/Main/Play, Canvas/Profile/Panel/Create,
 /// Canvas/Modes/Parking (EasyParking, Drive, Stunt, OpenWorld), Canvas/Grid{Mode}/Levels/Level{i},
-/// Canvas/Weather/Panel/Day (Night, Rain).
+/// Canvas/Weather/Panel/Day (Night, Rain), Canvas/Main/Replays → Canvas/Replays (<see cref="ReplayList"/>).
 /// </summary>
 public static class MainMenuScene
 {
@@ -108,6 +109,7 @@ public static class MainMenuScene
         BuildTownCars(rt, canvas, menu, main);
         BuildProfileCard(canvas, menu, main);
         BuildSettings(canvas, menu, main);
+        BuildReplays(canvas, main);
 
         menu.privacypanel = BuildPrivacy(canvas, main);
         var garage = GarageScene.Build(rt, canvas, menu, main, bg.Object, menuCamera, menu.coins[0]);
@@ -178,10 +180,22 @@ public static class MainMenuScene
         });
         UiKit.Button(main, "Settings", "Settings", UiAnchor.Center, new Vector2(0, 270), new Vector2(280, 110), UiTheme.Primary);
         UiKit.Button(main, "Rate", "Rate us", UiAnchor.Center, new Vector2(300, 270), new Vector2(280, 110), UiTheme.Primary, () => menu.URL(StorePage));
-        UiKit.Button(main, "Profile", "Profile", UiAnchor.Center, new Vector2(-150, 400), new Vector2(280, 110), UiTheme.Primary);
-        UiKit.Button(main, "TownCars", "Town cars", UiAnchor.Center, new Vector2(150, 400), new Vector2(280, 110), UiTheme.Primary);
+        UiKit.Button(main, "Profile", "Profile", UiAnchor.Center, new Vector2(-300, 400), new Vector2(280, 110), UiTheme.Primary);
+        UiKit.Button(main, "TownCars", "Town cars", UiAnchor.Center, new Vector2(0, 400), new Vector2(280, 110), UiTheme.Primary);
+        UiKit.Button(main, "Replays", "Replays", UiAnchor.Center, new Vector2(300, 400), new Vector2(280, 110), UiTheme.Primary);
         UiKit.Button(main, "Quit", "Quit", UiAnchor.BottomLeft, new Vector2(130, -70), new Vector2(200, 90), UiTheme.Bad, menu.Qut);
         return main;
+    }
+
+    /// <summary>The saved replays (<see cref="ReplayList"/>), opened by Replays on the main panel.</summary>
+    private static void BuildReplays(SceneObject canvas, SceneObject main)
+    {
+        var panel = ReplayList.Build(canvas, main).Object;
+        main.FindChild("Replays")!.GetComponent<UiButton>()!.OnClick.AddListener(() =>
+        {
+            main.SetActive(false);
+            panel.SetActive(true);
+        });
     }
 
     private static SceneObject BuildPrivacy(SceneObject canvas, SceneObject main)

@@ -17,11 +17,13 @@ internal static class ReplayRecording
     /// <summary>
     /// The bot drives (or, with <paramref name="driver"/>, that driver does) until the level ends
     /// and its replay is saved; <paramref name="frameTime"/> varies the frame times, as a window's do.
+    /// <paramref name="setup"/> runs before the game starts, <paramref name="each"/> after every frame.
     /// </summary>
-    public static ReplayFile Record(string mode, int level, IVehicleDriver? driver = null, Func<int, float>? frameTime = null, string? dataDir = null, float maxSeconds = 120f)
+    public static ReplayFile Record(string mode, int level, IVehicleDriver? driver = null, Func<int, float>? frameTime = null, string? dataDir = null, float maxSeconds = 120f, Action<Runtime>? setup = null, Action<Runtime>? each = null)
     {
         using var rt = KerbsideGame.Create(new GameStartOptions { Mode = mode, Level = level, RethrowExceptions = true, Offline = true, DataDir = dataDir });
         using var entered = rt.Enter();
+        setup?.Invoke(rt);
         KerbsideGame.Start(rt, GameModes.SceneOf(mode));
         var data = LevelLibrary.Load(mode, level);
         VehicleController? car = null;
@@ -29,6 +31,7 @@ internal static class ReplayRecording
         {
             rt.Step(frameTime?.Invoke(i) ?? Frame);
             rt.MakeCurrent();
+            each?.Invoke(rt);
             if (car == null && VehicleRegistry.Exists && VehicleRegistry.Instance.ActivePlayerVehicle is { } spawned)
             {
                 car = spawned;
