@@ -78,8 +78,9 @@ public static class OpenWorldScene
         var cars = Vehicles(rt, data);
         var selected = OpenWorldRoster.Selected(rt.Prefs);
         var current = data.Vehicles[selected];
-        var spawnAt = current.Position + (LevelMath.Heading(current.Yaw + 90f) * 2.6f);
-        // Facing away from the car, over the car park to the street, so the town is the first thing seen.
+        // Beside the driver's door, a step from its boarding ring, facing away from the car over
+        // the car park to the street, so the town is the first thing seen.
+        var spawnAt = current.Position + (LevelMath.Heading(current.Yaw - 90f) * 3.6f);
         var spawnYaw = current.Yaw + 180f;
 
         var player = (options?.Player ?? PlaceholderPlayer)(rt, canvas, spawnAt, spawnYaw, cars);
