@@ -8,7 +8,9 @@ using Kerbside.Engine.UI;
 using Kerbside.Game.Ads;
 using Kerbside.Game.Content;
 using Kerbside.Game.Flow;
+using Kerbside.Game.Menu;
 using Kerbside.Game.OpenWorld;
+using Kerbside.Game.Presentation;
 using Kerbside.Platform.Navigation;
 using Kerbside.Platform.Vehicles;
 
@@ -118,6 +120,7 @@ public static class OpenWorldScene
         Bots(rt, data);
         var guide = Guide(rt, data, player.Transform);
         Blinkers(rt, data);
+        Weather(rt, materials, data, cars);
 
         pieces.Complete();
         AdsInstall.BuildPlayObjects(rt);
@@ -228,6 +231,62 @@ public static class OpenWorldScene
         }
 
         batch.Build(rt.CreateObject("Geometry", env), "Environment");
+    }
+
+    /// <summary>
+    /// The stored weather over the town: its sky and sun, rain around the view, the street lamps
+    /// lit after dark and the roster cars' headlights. The town has no weather buttons; the menu
+    /// and the career levels choose it.
+    /// </summary>
+    private static void Weather(Runtime rt, LevelMaterials materials, TownData data, List<VehicleController> cars)
+    {
+        var root = rt.CreateObject("Weather");
+        var weather = root.AddComponent<CarSceneWeather>();
+        var settings = rt.Render();
+        weather.dayskybox = settings.Sky;
+        weather.nightskybox = new Material(Color.White, "stars") { Name = "NightSky" };
+        weather.rainyskybox = new Material(Color.White, "overcast") { Name = "RainySky" };
+        weather.directional = settings.Sun;
+
+        var rain = CareerSceneEffects.Rain(rt, root, "RainyParticle", radius: 22f, rate: 1400f, height: 11f, ahead: 9f, width: 0.035f);
+        var hiss = rain.AddComponent<AudioSource>();
+        hiss.Clip = AudioSynth.Rain();
+        hiss.Loop = true;
+        hiss.Volume = 0.5f;
+        weather.rainyparticlegameobject = rain;
+        weather.rainyparticlegameobject1 = CareerSceneEffects.Rain(rt, root, "RainyParticle1", radius: 5f, rate: 500f, height: 5f, ahead: 4f, width: 0.02f);
+
+        var look = root.AddComponent<WeatherLook>();
+        look.sun = weather.directional;
+        look.ground.AddRange(new[] { materials.Asphalt, materials.Concrete, materials.Grass, materials.Kerb });
+        look.cars.AddRange(cars);
+        var lamps = rt.CreateObject("NightLights", root);
+        var warm = new Color(1f, 0.86f, 0.6f);
+        foreach (var piece in data.Pieces.Where(p => p.Kind == "lamp" && p.Position != null))
+        {
+            var o = rt.CreateObject("StreetLight", lamps);
+            o.Transform.Position = piece.Position!.Value + (LevelMath.Heading(piece.Yaw) * 1.3f) + new Vector3(0, 5.3f, 0);
+            o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+            var light = o.AddComponent<Light>();
+            light.Type = LightType.Spot;
+            light.SpotAngle = 110f;
+            light.Color = warm;
+            light.Intensity = 1.8f;
+            light.Range = 16f;
+            light.PoolHeight = 5.3f;
+        }
+
+        lamps.SetActive(false);
+        look.lamps.Add(lamps);
+        foreach (var car in cars)
+        {
+            foreach (var light in car.GetComponent<VehicleLights>()?.headlights ?? [])
+            {
+                light.PoolHeight = MathF.Max(light.Transform.Position.Y - car.Transform.Position.Y, 0.3f);
+            }
+        }
+
+        weather.look = look;
     }
 
     /// <summary>The five roster cars, parked (controller off, body kinematic), named as the restore expects.</summary>

@@ -1,4 +1,5 @@
 using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Rendering;
 using Kerbside.Game;
 using Kerbside.Game.Flow;
 
@@ -14,11 +15,26 @@ public sealed class OpenWorldScriptTests
         using var rt = KerbsideGame.Create(new GameStartOptions { RethrowExceptions = true });
         rt.MakeCurrent();
         KerbsideGame.Start(rt, SceneIndex.Splash);
-        new HeadlessHost().Run(rt, new HostRunOptions { ExitAfterSeconds = 200, BeforeFrame = r => input.BeforeFrame(r, null) });
+        var chaseSeen = false;
+        new HeadlessHost().Run(rt, new HostRunOptions
+        {
+            ExitAfterSeconds = 200,
+            BeforeFrame = r =>
+            {
+                input.BeforeFrame(r, null);
+
+                // While the car is driven in the town, the chase camera is the one that draws.
+                if (r.Scenes.ActiveIndex == SceneIndex.OpenWorld && r.Find("ChaseCamera") is { } chase && chase.GetComponentInChildren<Camera>() is { IsActive: true })
+                {
+                    chaseSeen = true;
+                }
+            },
+        });
 
         Assert.Empty(input.Failures);
         Assert.True(input.Finished, "the script ran out of time before its last line");
         Assert.Equal(SceneIndex.OpenWorld, rt.Scenes.ActiveIndex);
+        Assert.True(chaseSeen, "no chase camera drew the car driven in the town");
 
         // The town before the level and again after it, in that order.
         var loads = rt.Log.Entries.Select(e => e.Text).Where(m => m.StartsWith("Scene loaded: ", StringComparison.Ordinal)).ToList();
