@@ -122,6 +122,9 @@ public static class OpenWorldScene
         Blinkers(rt, data);
         Weather(rt, materials, data, cars);
 
+        // The device profile sets the quality here as in the career scenes.
+        rt.CreateObject("PerformanceOptimizer").AddComponent<PerformanceOptimizer>();
+
         pieces.Complete();
         AdsInstall.BuildPlayObjects(rt);
 
