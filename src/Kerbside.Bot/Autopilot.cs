@@ -1,6 +1,7 @@
 using Kerbside.Engine.Core;
 using Kerbside.Game.Content;
 using Kerbside.Game.Flow;
+using Kerbside.Game.OpenWorld;
 using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Bot;
@@ -20,7 +21,8 @@ public enum AutopilotState
 
 /// <summary>
 /// Hands the player's car in a running game to a <see cref="LevelBot"/> for the career level
-/// being played (the mode and level as the store holds them): what the script runner's
+/// being played (the mode and level as the store holds them, or the career of the town trigger's
+/// kind for a level entered from the open world): what the script runner's
 /// <c>autopilot</c> command does.
 /// </summary>
 public static class Autopilot
@@ -30,6 +32,12 @@ public static class Autopilot
         ArgumentNullException.ThrowIfNull(rt);
         bot = null;
         var mode = rt.Prefs.GetString(GameModes.ModeKey);
+        if (mode == GameModes.OpenWorld)
+        {
+            // A level entered from a town trigger: its kind names the career it belongs to.
+            mode = MissionLevels.CareerMode(rt.Prefs.GetString(PrefKeys.OpenWorld)) ?? mode;
+        }
+
         var level = rt.Prefs.GetInt(GameModes.LevelKey);
         if (!GameModes.IsCareer(mode) || level < 0 || level >= GameModes.LevelCount(mode))
         {

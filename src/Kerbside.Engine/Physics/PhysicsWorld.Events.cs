@@ -94,7 +94,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Reports the pair if its shapes overlap; a pair seen once this pass is not tested again.</summary>
     private void TestPair(Collider trigger, Collider other)
     {
-        if (!PairAllowed(trigger, other) || _tracker.TriggerSeenThisPass(ContactTracker.Key(trigger, other)))
+        // Most pairs a pass meets are far apart: the box test comes before the layer and seen lookups.
+        if (!BoundsMeet(trigger, other) || !PairAllowed(trigger, other) || _tracker.TriggerSeenThisPass(ContactTracker.Key(trigger, other)))
         {
             return;
         }
@@ -112,6 +113,23 @@ public sealed partial class PhysicsWorld
                 }
             }
         }
+    }
+
+    private static bool BoundsMeet(Collider a, Collider b)
+    {
+        foreach (var sa in a.Shapes)
+        {
+            var boxA = sa.WorldBoundingBox;
+            foreach (var sb in b.Shapes)
+            {
+                if (!JBoundingBox.Disjoint(boxA, sb.WorldBoundingBox))
+                {
+                    return true;
+                }
+            }
+        }
+
+        return false;
     }
 
     private static bool Overlaps(RigidBodyShape a, RigidBodyShape b)

@@ -265,6 +265,12 @@ public sealed class MissionsManager : Behaviour, IOpenWorldControls
     {
         if (CameraSetupManager.instance?.chaseCam is { } chase && chase.Exists() && chase.Camera is { } cam)
         {
+            // The town parks the chase camera's object until a car is first driven.
+            if (enabled && !chase.Object.ActiveSelf)
+            {
+                chase.Object.SetActive(true);
+            }
+
             cam.Enabled = enabled;
         }
     }

@@ -127,7 +127,7 @@ public static class OpenWorldPlayer
         // Shared door buttons: outside the on-foot controls, since the exit button stays up in the car.
         var doorButtons = UiKit.Group(canvas, "CarButtons");
         var doors = new List<CarEnterExit>(cars.Count);
-        var enter = UiKit.Button(doorButtons, "EnterCar", "Enter", UiAnchor.MiddleRight, new Vector2(-180, 60), new Vector2(260, 110), UiTheme.Good, onClick: () => Door(doors, entering: true)?.EnterCar());
+        var enter = UiKit.Button(doorButtons, "EnterCar", "Enter", UiAnchor.MiddleRight, new Vector2(-180, -90), new Vector2(260, 110), UiTheme.Good, onClick: () => Door(doors, entering: true)?.EnterCar());
         var exit = UiKit.Button(doorButtons, "ExitCar", "Exit", UiAnchor.TopRight, new Vector2(-180, 220), new Vector2(260, 110), UiTheme.Bad, onClick: () => Door(doors, entering: false)?.ExitCar());
         enter.Object.SetActive(false);
         exit.Object.SetActive(false);

@@ -117,7 +117,7 @@ public static class CareerSceneEffects
     }
 
     /// <summary>Falling streaks from a disc above and ahead of the view; built hidden, shown by the weather.</summary>
-    private static SceneObject Rain(Runtime rt, SceneObject parent, string name, float radius, float rate, float height, float ahead, float width)
+    internal static SceneObject Rain(Runtime rt, SceneObject parent, string name, float radius, float rate, float height, float ahead, float width)
     {
         var o = rt.CreateObject(name, parent);
         o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);

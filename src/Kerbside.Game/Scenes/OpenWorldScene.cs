@@ -8,7 +8,9 @@ using Kerbside.Engine.UI;
 using Kerbside.Game.Ads;
 using Kerbside.Game.Content;
 using Kerbside.Game.Flow;
+using Kerbside.Game.Menu;
 using Kerbside.Game.OpenWorld;
+using Kerbside.Game.Presentation;
 using Kerbside.Platform.Navigation;
 using Kerbside.Platform.Vehicles;
 
@@ -78,8 +80,9 @@ public static class OpenWorldScene
         var cars = Vehicles(rt, data);
         var selected = OpenWorldRoster.Selected(rt.Prefs);
         var current = data.Vehicles[selected];
-        var spawnAt = current.Position + (LevelMath.Heading(current.Yaw + 90f) * 2.6f);
-        // Facing away from the car, over the car park to the street, so the town is the first thing seen.
+        // Beside the driver's door, a step from its boarding ring, facing away from the car over
+        // the car park to the street, so the town is the first thing seen.
+        var spawnAt = current.Position + (LevelMath.Heading(current.Yaw - 90f) * 3.6f);
         var spawnYaw = current.Yaw + 180f;
 
         var player = (options?.Player ?? PlaceholderPlayer)(rt, canvas, spawnAt, spawnYaw, cars);
@@ -117,6 +120,10 @@ public static class OpenWorldScene
         Bots(rt, data);
         var guide = Guide(rt, data, player.Transform);
         Blinkers(rt, data);
+        Weather(rt, materials, data, cars);
+
+        // The device profile sets the quality here as in the career scenes.
+        rt.CreateObject("PerformanceOptimizer").AddComponent<PerformanceOptimizer>();
 
         pieces.Complete();
         AdsInstall.BuildPlayObjects(rt);
@@ -227,6 +234,62 @@ public static class OpenWorldScene
         }
 
         batch.Build(rt.CreateObject("Geometry", env), "Environment");
+    }
+
+    /// <summary>
+    /// The stored weather over the town: its sky and sun, rain around the view, the street lamps
+    /// lit after dark and the roster cars' headlights. The town has no weather buttons; the menu
+    /// and the career levels choose it.
+    /// </summary>
+    private static void Weather(Runtime rt, LevelMaterials materials, TownData data, List<VehicleController> cars)
+    {
+        var root = rt.CreateObject("Weather");
+        var weather = root.AddComponent<CarSceneWeather>();
+        var settings = rt.Render();
+        weather.dayskybox = settings.Sky;
+        weather.nightskybox = new Material(Color.White, "stars") { Name = "NightSky" };
+        weather.rainyskybox = new Material(Color.White, "overcast") { Name = "RainySky" };
+        weather.directional = settings.Sun;
+
+        var rain = CareerSceneEffects.Rain(rt, root, "RainyParticle", radius: 22f, rate: 1400f, height: 11f, ahead: 9f, width: 0.035f);
+        var hiss = rain.AddComponent<AudioSource>();
+        hiss.Clip = AudioSynth.Rain();
+        hiss.Loop = true;
+        hiss.Volume = 0.5f;
+        weather.rainyparticlegameobject = rain;
+        weather.rainyparticlegameobject1 = CareerSceneEffects.Rain(rt, root, "RainyParticle1", radius: 5f, rate: 500f, height: 5f, ahead: 4f, width: 0.02f);
+
+        var look = root.AddComponent<WeatherLook>();
+        look.sun = weather.directional;
+        look.ground.AddRange(new[] { materials.Asphalt, materials.Concrete, materials.Grass, materials.Kerb });
+        look.cars.AddRange(cars);
+        var lamps = rt.CreateObject("NightLights", root);
+        var warm = new Color(1f, 0.86f, 0.6f);
+        foreach (var piece in data.Pieces.Where(p => p.Kind == "lamp" && p.Position != null))
+        {
+            var o = rt.CreateObject("StreetLight", lamps);
+            o.Transform.Position = piece.Position!.Value + (LevelMath.Heading(piece.Yaw) * 1.3f) + new Vector3(0, 5.3f, 0);
+            o.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
+            var light = o.AddComponent<Light>();
+            light.Type = LightType.Spot;
+            light.SpotAngle = 110f;
+            light.Color = warm;
+            light.Intensity = 1.8f;
+            light.Range = 16f;
+            light.PoolHeight = 5.3f;
+        }
+
+        lamps.SetActive(false);
+        look.lamps.Add(lamps);
+        foreach (var car in cars)
+        {
+            foreach (var light in car.GetComponent<VehicleLights>()?.headlights ?? [])
+            {
+                light.PoolHeight = MathF.Max(light.Transform.Position.Y - car.Transform.Position.Y, 0.3f);
+            }
+        }
+
+        weather.look = look;
     }
 
     /// <summary>The five roster cars, parked (controller off, body kinematic), named as the restore expects.</summary>

@@ -20,6 +20,7 @@ public sealed class ThirdPersonController : Behaviour
     private CharacterMotor? _motor;
     private Animator? _animator;
     private SceneObject? _animatedModel;
+    private bool _animatorSought;
     private string? _playing;
 
     public OrbitCamera? orbit;
@@ -138,8 +139,10 @@ public sealed class ThirdPersonController : Behaviour
     private void Animate(string state)
     {
         var model = orbit.Exists() ? orbit!.CurrentModel : null;
-        if (model != _animatedModel || !_animator.Exists())
+        // A model without an animator is searched once, not every frame (the search allocates).
+        if (!_animatorSought || model != _animatedModel || (_animator != null && _animator.IsDestroyed))
         {
+            _animatorSought = true;
             _animatedModel = model;
             _animator = model?.GetComponentInChildren<Animator>() ?? GetComponentInChildren<Animator>();
             _playing = null;

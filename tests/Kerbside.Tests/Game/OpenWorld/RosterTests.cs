@@ -1,4 +1,5 @@
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Rendering;
 using Kerbside.Game.Flow;
 using Kerbside.Game.OpenWorld;
 using Kerbside.Game.Scenes;
@@ -91,6 +92,31 @@ public sealed class RosterTests : IDisposable
         _rt.Step(1f / 60f);
         _rt.MakeCurrent();
         return parts!;
+    }
+
+    // The weather chosen in the menu or a level holds over the town too.
+    [Theory]
+    [InlineData("day", false, false, null)]
+    [InlineData("night", true, false, "NightSky")]
+    [InlineData("rainy", false, true, "RainySky")]
+    public void TheStoredWeatherDressesTheTown(string weather, bool lamps, bool rain, string? sky)
+    {
+        _rt.Prefs.SetString(PrefKeys.Weather, weather);
+        var town = LoadTown(0);
+
+        Assert.Equal(lamps, _rt.FindPath("Weather/NightLights", includeInactive: true)!.ActiveSelf);
+        Assert.Equal(rain, _rt.FindPath("Weather/RainyParticle", includeInactive: true)!.ActiveSelf);
+        var skyName = _rt.Render().Sky?.Name;
+        if (sky != null)
+        {
+            Assert.Equal(sky, skyName);
+        }
+        else
+        {
+            Assert.DoesNotContain(skyName, new[] { "NightSky", "RainySky" });
+        }
+
+        Assert.All(town.Vehicles, v => Assert.Equal(weather != "day", v.lowBeamHeadLightsOn));
     }
 
     [Fact]
