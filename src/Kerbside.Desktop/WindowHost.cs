@@ -92,6 +92,7 @@ public sealed class WindowHost : IHost, IFrameCapture
         var audio = new AudioOutput();
         var input = new InputForwarder();
         var appliedFps = int.MinValue;
+        var pacer = new FramePacer();
         var appliedVsync = runtime.Clock.VSyncCount > 0;
         bool minimized = Raylib.IsWindowMinimized();
         bool focused = Raylib.IsWindowFocused();
@@ -147,6 +148,10 @@ public sealed class WindowHost : IHost, IFrameCapture
 
                 DrawFrame(runtime, renderer, fonts, options);
                 audio.Update(runtime);
+                if (!_options.Uncapped)
+                {
+                    pacer.Wait(runtime.Clock.TargetFrameRate);
+                }
             }
 
             if (options.ScreenshotPath != null || _pendingShots.Count > 0)
@@ -295,11 +300,11 @@ public sealed class WindowHost : IHost, IFrameCapture
 
     private static void ApplyPacing(Runtime runtime, ref int appliedFps, ref bool appliedVsync)
     {
-        var fps = runtime.Clock.TargetFrameRate;
-        if (fps != appliedFps)
+        // The window library's own frame cap busy-waits; FramePacer sleeps instead.
+        if (appliedFps != 0)
         {
-            appliedFps = fps;
-            Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+            appliedFps = 0;
+            Raylib.SetTargetFPS(0);
         }
 
         var vsync = runtime.Clock.VSyncCount > 0;
