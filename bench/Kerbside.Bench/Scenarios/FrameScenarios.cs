@@ -43,11 +43,11 @@ public static class FrameScenarios
         // --only LABEL measures one scene, e.g. --only OpenWorld.
         var onlyIndex = Array.IndexOf(args, "--only");
         var cases = onlyIndex >= 0 && onlyIndex + 1 < args.Length ? Cases.Where(c => c.Label == args[onlyIndex + 1]).ToArray() : Cases;
-        output.WriteLine($"{"scene",-22} {"host",-9} {"us/frame",10} {"B/frame",10} {"x realtime",11}");
+        output.WriteLine($"{"scene",-22} {"host",-9} {"us/frame",10} {"B/frame",10} {"x realtime",11} {"cpu us",8} {"x (cpu)",8}");
         foreach (var c in cases)
         {
-            var (us, bytes) = MeasureHeadless(c);
-            output.WriteLine($"{c.Label,-22} {"headless",-9} {us,10:0.0} {bytes,10:0.0} {HeadlessHost.FrameTime * 1e6 / us,11:0}");
+            var (us, bytes, cpu) = MeasureHeadless(c);
+            output.WriteLine($"{c.Label,-22} {"headless",-9} {us,10:0.0} {bytes,10:0.0} {HeadlessHost.FrameTime * 1e6 / us,11:0} {cpu,8:0.0} {HeadlessHost.FrameTime * 1e6 / cpu,8:0}");
         }
 
         if (window)
@@ -76,9 +76,10 @@ public static class FrameScenarios
     /// Steady state, told truthfully on a shared machine: the splash moves on after 8 s, so it gets
     /// a short fixed run; the others warm up at least 30 s of game time (JIT tiers, ad loads, intro
     /// cameras) and then until three blocks in a row agree within 5 %, and the figure is the median
-    /// block of the next eleven. Allocation counts this thread's bytes over those blocks.
+    /// block of the next eleven. Allocation counts this thread's bytes over those blocks. The
+    /// thread's CPU time per frame (median block too) is given beside the wall clock's.
     /// </summary>
-    public static (double MicrosPerFrame, double BytesPerFrame) MeasureHeadless(Case c)
+    public static (double MicrosPerFrame, double BytesPerFrame, double CpuMicrosPerFrame) MeasureHeadless(Case c)
     {
         using var rt = StartGame(c);
         if (c.Scene == SceneIndex.Splash)
@@ -95,7 +96,7 @@ public static class FrameScenarios
         return MeasureBlocks(rt, warmupFrames: 1800, blockFrames: 300, blocks: 11);
     }
 
-    private static (double MicrosPerFrame, double BytesPerFrame) MeasureBlocks(Runtime rt, int warmupFrames, int blockFrames, int blocks)
+    private static (double MicrosPerFrame, double BytesPerFrame, double CpuMicrosPerFrame) MeasureBlocks(Runtime rt, int warmupFrames, int blockFrames, int blocks)
     {
         for (var i = 0; i < warmupFrames; i++)
         {
@@ -106,7 +107,7 @@ public static class FrameScenarios
         var recent = new Queue<double>();
         for (var tries = 0; tries < 20; tries++)
         {
-            recent.Enqueue(Block(rt, blockFrames));
+            recent.Enqueue(Block(rt, blockFrames, out _));
             if (recent.Count > 3)
             {
                 recent.Dequeue();
@@ -119,25 +120,30 @@ public static class FrameScenarios
         }
 
         var times = new double[blocks];
+        var cpu = new double[blocks];
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var b = 0; b < blocks; b++)
         {
-            times[b] = Block(rt, blockFrames);
+            times[b] = Block(rt, blockFrames, out cpu[b]);
         }
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(times);
-        return (times[blocks / 2], (double)allocated / (blocks * blockFrames));
+        Array.Sort(cpu);
+        return (times[blocks / 2], (double)allocated / (blocks * blockFrames), cpu[blocks / 2]);
     }
 
-    private static double Block(Runtime rt, int frames)
+    private static double Block(Runtime rt, int frames, out double cpuMicrosPerFrame)
     {
+        var cpuStart = ThreadCpu.NowMicroseconds();
         var start = Stopwatch.GetTimestamp();
         for (var i = 0; i < frames; i++)
         {
             rt.Step(HeadlessHost.FrameTime);
         }
 
-        return Stopwatch.GetElapsedTime(start).TotalMicroseconds / frames;
+        var wall = Stopwatch.GetElapsedTime(start).TotalMicroseconds / frames;
+        cpuMicrosPerFrame = (ThreadCpu.NowMicroseconds() - cpuStart) / frames;
+        return wall;
     }
 }
