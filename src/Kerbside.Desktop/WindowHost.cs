@@ -96,11 +96,24 @@ public sealed class WindowHost : IHost, IFrameCapture
         var appliedVsync = runtime.Clock.VSyncCount > 0;
         bool minimized = Raylib.IsWindowMinimized();
         bool focused = Raylib.IsWindowFocused();
+        Task? prepared = null;
         try
         {
+            // The first scene builds on a worker while the window's own resources load here.
+            if (options.Prepare is { } prepare)
+            {
+                prepared = Task.Run(() =>
+                {
+                    using var scope = runtime.Enter();
+                    prepare(runtime);
+                });
+            }
+
             fonts = UiFonts.Load();
             renderer = new SceneRenderer(log);
             renderer.Load();
+            prepared?.GetAwaiter().GetResult();
+            prepared = null;
             if (!_options.Silent)
             {
                 audio.Open(log);
@@ -169,6 +182,19 @@ public sealed class WindowHost : IHost, IFrameCapture
         }
         finally
         {
+            // Never leave the worker building a game that is about to be torn down.
+            if (prepared != null)
+            {
+                try
+                {
+                    prepared.Wait();
+                }
+                catch (AggregateException)
+                {
+                    // The failure that brought us here is the one reported.
+                }
+            }
+
             if (renderer != null)
             {
                 renderer.Dispose();
