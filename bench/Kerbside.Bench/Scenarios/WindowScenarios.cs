@@ -13,9 +13,11 @@ public static class WindowScenarios
     public static void Run(TextWriter output, IReadOnlyList<FrameScenarios.Case> cases)
     {
         RunChild(output, "empty");
-        for (var i = 0; i < cases.Count; i++)
+        foreach (var c in cases)
         {
-            RunChild(output, i.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            // The child looks the case up in the whole table, whatever --only picked here.
+            var index = Array.IndexOf(FrameScenarios.Cases, c);
+            RunChild(output, index.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
     }
 
