@@ -101,14 +101,28 @@ public sealed class WindowHost : IHost, IFrameCapture
         var audio = new AudioOutput();
         var input = new InputForwarder();
         var appliedFps = int.MinValue;
+        var pacer = new FramePacer();
         var appliedVsync = runtime.Clock.VSyncCount > 0;
         bool minimized = Raylib.IsWindowMinimized();
         bool focused = Raylib.IsWindowFocused();
+        Task? prepared = null;
         try
         {
+            // The first scene builds on a worker while the window's own resources load here.
+            if (options.Prepare is { } prepare)
+            {
+                prepared = Task.Run(() =>
+                {
+                    using var scope = runtime.Enter();
+                    prepare(runtime);
+                });
+            }
+
             fonts = UiFonts.Load();
             renderer = new SceneRenderer(log);
             renderer.Load();
+            prepared?.GetAwaiter().GetResult();
+            prepared = null;
             if (!_options.Silent)
             {
                 audio.Open(log);
@@ -158,6 +172,10 @@ public sealed class WindowHost : IHost, IFrameCapture
                 DrawFrame(runtime, renderer, fonts, options);
                 ReportWindow(display, fullscreenApplied);
                 audio.Update(runtime);
+                if (!_options.Uncapped)
+                {
+                    pacer.Wait(runtime.Clock.TargetFrameRate);
+                }
             }
 
             if (options.ScreenshotPath != null || _pendingShots.Count > 0)
@@ -175,6 +193,19 @@ public sealed class WindowHost : IHost, IFrameCapture
         }
         finally
         {
+            // Never leave the worker building a game that is about to be torn down.
+            if (prepared != null)
+            {
+                try
+                {
+                    prepared.Wait();
+                }
+                catch (AggregateException)
+                {
+                    // The failure that brought us here is the one reported.
+                }
+            }
+
             if (renderer != null)
             {
                 renderer.Dispose();
@@ -396,11 +427,11 @@ public sealed class WindowHost : IHost, IFrameCapture
 
     private static void ApplyPacing(Runtime runtime, ref int appliedFps, ref bool appliedVsync)
     {
-        var fps = runtime.Clock.TargetFrameRate;
-        if (fps != appliedFps)
+        // The window library's own frame cap busy-waits; FramePacer sleeps instead.
+        if (appliedFps != 0)
         {
-            appliedFps = fps;
-            Raylib.SetTargetFPS(fps > 0 ? fps : 0);
+            appliedFps = 0;
+            Raylib.SetTargetFPS(0);
         }
 
         var vsync = runtime.Clock.VSyncCount > 0;

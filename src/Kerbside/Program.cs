@@ -113,7 +113,6 @@ public static class Program
         try
         {
             rt = KerbsideGame.Create(launch.Game);
-            KerbsideGame.Start(rt, launch.Game.StartScene);
             var log = rt.Log;
             IHost host = launch.Game.Headless ? new HeadlessHost() : new WindowHost();
             int code;
@@ -121,6 +120,7 @@ public static class Program
             {
                 code = host.Run(rt, new HostRunOptions
                 {
+                    Prepare = r => KerbsideGame.Start(r, launch.Game.StartScene),
                     ExitAfterSeconds = launch.ExitAfter,
                     ScreenshotPath = launch.Screenshot,
                     QuitWanted = () => signals.Check(log.Message),

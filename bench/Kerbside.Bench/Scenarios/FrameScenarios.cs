@@ -38,17 +38,16 @@ public static class FrameScenarios
         }
 
         var window = args.Contains("--window");
+        Idle = args.Contains("--idle");
 
         // --only LABEL measures one scene, e.g. --only OpenWorld.
         var onlyIndex = Array.IndexOf(args, "--only");
         var cases = onlyIndex >= 0 && onlyIndex + 1 < args.Length ? Cases.Where(c => c.Label == args[onlyIndex + 1]).ToArray() : Cases;
-        output.WriteLine($"{"scene",-22} {"host",-9} {"us/frame",10} {"B/frame",10} {"x realtime",11}");
+        output.WriteLine($"{"scene",-22} {"host",-9} {"us/frame",10} {"B/frame",10} {"x realtime",11} {"cpu us",8} {"x (cpu)",8}");
         foreach (var c in cases)
         {
-            // The splash moves on after 8 s, so it gets a short run; the others warm up for 30 s
-            // (JIT tiers, ad loads, intro cameras) and are measured over the next 30 s.
-            var (us, bytes) = c.Scene == SceneIndex.Splash ? MeasureHeadless(c, warmupFrames: 240, frames: 180) : MeasureHeadless(c, warmupFrames: 1800, frames: 1800);
-            output.WriteLine($"{c.Label,-22} {"headless",-9} {us,10:0.0} {bytes,10:0.0} {HeadlessHost.FrameTime * 1e6 / us,11:0}");
+            var (us, bytes, cpu) = MeasureHeadless(c);
+            output.WriteLine($"{c.Label,-22} {"headless",-9} {us,10:0.0} {bytes,10:0.0} {HeadlessHost.FrameTime * 1e6 / us,11:0} {cpu,8:0.0} {HeadlessHost.FrameTime * 1e6 / cpu,8:0}");
         }
 
         if (window)
@@ -67,24 +66,84 @@ public static class FrameScenarios
         return rt;
     }
 
-    /// <summary>Steady state: warm up first, then count time and this thread's allocations.</summary>
-    public static (double MicrosPerFrame, double BytesPerFrame) MeasureHeadless(Case c, int warmupFrames, int frames)
+    /// <summary>--idle: leave the car standing in career levels.</summary>
+    public static bool Idle { get; private set; }
+
+    /// <summary>Career levels are measured with the car driving (throttle and a steady turn), unless --idle.</summary>
+    public static bool Drives(Case c) => !Idle && c.Scene is SceneIndex.Parking or SceneIndex.Stunt or SceneIndex.EasyParkingMode or SceneIndex.Drive;
+
+    /// <summary>
+    /// Steady state, told truthfully on a shared machine: the splash moves on after 8 s, so it gets
+    /// a short fixed run; the others warm up at least 30 s of game time (JIT tiers, ad loads, intro
+    /// cameras) and then until three blocks in a row agree within 5 %, and the figure is the median
+    /// block of the next eleven. Allocation counts this thread's bytes over those blocks. The
+    /// thread's CPU time per frame (median block too) is given beside the wall clock's.
+    /// </summary>
+    public static (double MicrosPerFrame, double BytesPerFrame, double CpuMicrosPerFrame) MeasureHeadless(Case c)
     {
         using var rt = StartGame(c);
+        if (c.Scene == SceneIndex.Splash)
+        {
+            return MeasureBlocks(rt, warmupFrames: 240, blockFrames: 60, blocks: 3);
+        }
+
+        if (Drives(c))
+        {
+            rt.Input.SetKey(Kerbside.Engine.Input.Key.W, true);
+            rt.Input.SetKey(Kerbside.Engine.Input.Key.D, true);
+        }
+
+        return MeasureBlocks(rt, warmupFrames: 1800, blockFrames: 300, blocks: 11);
+    }
+
+    private static (double MicrosPerFrame, double BytesPerFrame, double CpuMicrosPerFrame) MeasureBlocks(Runtime rt, int warmupFrames, int blockFrames, int blocks)
+    {
         for (var i = 0; i < warmupFrames; i++)
         {
             rt.Step(HeadlessHost.FrameTime);
         }
 
+        // Until steady: three blocks within 5 % of each other, for at most 20 more blocks.
+        var recent = new Queue<double>();
+        for (var tries = 0; tries < 20; tries++)
+        {
+            recent.Enqueue(Block(rt, blockFrames, out _));
+            if (recent.Count > 3)
+            {
+                recent.Dequeue();
+            }
+
+            if (recent.Count == 3 && recent.Max() <= recent.Min() * 1.05)
+            {
+                break;
+            }
+        }
+
+        var times = new double[blocks];
+        var cpu = new double[blocks];
         var before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        for (var b = 0; b < blocks; b++)
+        {
+            times[b] = Block(rt, blockFrames, out cpu[b]);
+        }
+
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Array.Sort(times);
+        Array.Sort(cpu);
+        return (times[blocks / 2], (double)allocated / (blocks * blockFrames), cpu[blocks / 2]);
+    }
+
+    private static double Block(Runtime rt, int frames, out double cpuMicrosPerFrame)
+    {
+        var cpuStart = ThreadCpu.NowMicroseconds();
+        var start = Stopwatch.GetTimestamp();
         for (var i = 0; i < frames; i++)
         {
             rt.Step(HeadlessHost.FrameTime);
         }
 
-        sw.Stop();
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        return (sw.Elapsed.TotalMicroseconds / frames, (double)allocated / frames);
+        var wall = Stopwatch.GetElapsedTime(start).TotalMicroseconds / frames;
+        cpuMicrosPerFrame = (ThreadCpu.NowMicroseconds() - cpuStart) / frames;
+        return wall;
     }
 }

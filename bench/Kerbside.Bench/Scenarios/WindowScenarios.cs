@@ -15,9 +15,9 @@ public static class WindowScenarios
         RunChild(output, "empty");
         foreach (var c in cases)
         {
-            // The child looks the case up in the full table, so it is told the full table's index,
-            // not the place in a list filtered by --only.
-            RunChild(output, Array.IndexOf(FrameScenarios.Cases, c).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            // The child looks the case up in the whole table, whatever --only picked here.
+            var index = Array.IndexOf(FrameScenarios.Cases, c);
+            RunChild(output, index.ToString(System.Globalization.CultureInfo.InvariantCulture));
         }
     }
 

@@ -45,7 +45,7 @@ public static class WindowFrameBench
         rt.Clock.TargetFrameRate = -1;
         var seen = 0;
         var sw = new Stopwatch();
-        var host = new WindowHost(new WindowHostOptions { Silent = true });
+        var host = new WindowHost(new WindowHostOptions { Silent = true, Uncapped = true });
         host.Run(rt, new HostRunOptions
         {
             AfterFrame = (r, _) =>

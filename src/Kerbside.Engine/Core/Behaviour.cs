@@ -21,6 +21,13 @@ public abstract class Behaviour : Component
 
     internal int DispatchIndex { get; set; } = -1;
 
+    // Slots in the runtime's per-phase lists, -1 where the type does not override that callback.
+    internal int PhysicsStepIndex { get; set; } = -1;
+
+    internal int FrameIndex { get; set; } = -1;
+
+    internal int AfterFrameIndex { get; set; } = -1;
+
     internal List<Sequence>? Sequences { get; set; }
 
     public bool Enabled

@@ -27,7 +27,11 @@ public sealed class Runtime : IDisposable
     private readonly List<SceneObject> _deferred = new();
     private readonly List<IRuntimeSystem> _systems = new();
     private readonly RuntimeOptions _options;
-    private Behaviour?[] _snapshot = new Behaviour?[256];
+    private Component?[] _componentBatch = new Component?[16];
+    private SceneObject?[] _objectBatch = new SceneObject?[16];
+    private readonly PhaseList _physicsStepList = new();
+    private readonly PhaseList _frameList = new();
+    private readonly PhaseList _afterFrameList = new();
     private int _deferDepth;
     private double _physicsAccumulator;
     private int _removedBehaviours;
@@ -579,6 +583,22 @@ public sealed class Runtime : IDisposable
 
         b.DispatchIndex = _behaviours.Count;
         _behaviours.Add(b);
+        var mask = PhaseList.MaskOf(b);
+        if ((mask & PhaseList.PhaseMask.PhysicsStep) != 0)
+        {
+            b.PhysicsStepIndex = _physicsStepList.Add(b);
+        }
+
+        if ((mask & PhaseList.PhaseMask.Frame) != 0)
+        {
+            b.FrameIndex = _frameList.Add(b);
+        }
+
+        if ((mask & PhaseList.PhaseMask.AfterFrame) != 0)
+        {
+            b.AfterFrameIndex = _afterFrameList.Add(b);
+        }
+
         Invoke(b, static x => x.OnCreated());
         if (b.Enabled && b.Object.ActiveInHierarchy && !b.IsDestroyed && !b.EnabledCalled)
         {
@@ -739,6 +759,7 @@ public sealed class Runtime : IDisposable
                     _behaviours[b.DispatchIndex] = null;
                     b.DispatchIndex = -1;
                     _removedBehaviours++;
+                    RemoveFromPhases(b);
                 }
             }
 
@@ -867,22 +888,27 @@ public sealed class Runtime : IDisposable
         // Destroys requested by destroy callbacks themselves run in the same pass.
         while (_destroyQueue.Count > 0 || _destroyComponentQueue.Count > 0)
         {
+            // Each batch is copied into a kept buffer: destroy callbacks may queue more.
             if (_destroyComponentQueue.Count > 0)
             {
-                var comps = _destroyComponentQueue.ToArray();
-                _destroyComponentQueue.Clear();
-                foreach (var c in comps)
+                var count = _destroyComponentQueue.Count;
+                var comps = Batch(ref _componentBatch, _destroyComponentQueue);
+                for (var i = 0; i < count; i++)
                 {
+                    var c = comps[i]!;
+                    comps[i] = null;
                     DestroyComponentNow(c);
                 }
             }
 
             if (_destroyQueue.Count > 0)
             {
-                var objs = _destroyQueue.ToArray();
-                _destroyQueue.Clear();
-                foreach (var o in objs)
+                var count = _destroyQueue.Count;
+                var objs = Batch(ref _objectBatch, _destroyQueue);
+                for (var i = 0; i < count; i++)
                 {
+                    var o = objs[i]!;
+                    objs[i] = null;
                     DestroyNow(o);
                 }
             }
@@ -890,6 +916,20 @@ public sealed class Runtime : IDisposable
 
         Scenes.ApplyPending();
         CompactBehaviours();
+        CompactPhases();
+    }
+
+    private static T?[] Batch<T>(ref T?[] buffer, List<T> queue)
+        where T : class
+    {
+        if (buffer.Length < queue.Count)
+        {
+            buffer = new T?[Math.Max(queue.Count, buffer.Length * 2)];
+        }
+
+        queue.CopyTo(buffer!);
+        queue.Clear();
+        return buffer;
     }
 
     private void RunStarts()
@@ -931,19 +971,40 @@ public sealed class Runtime : IDisposable
         AfterFrame,
     }
 
-    private void Dispatch(Phase phase)
+    private void RemoveFromPhases(Behaviour b)
     {
-        var count = _behaviours.Count;
-        if (_snapshot.Length < count)
+        if (b.PhysicsStepIndex >= 0)
         {
-            _snapshot = new Behaviour?[Math.Max(count, _snapshot.Length * 2)];
+            _physicsStepList.Remove(b.PhysicsStepIndex);
+            b.PhysicsStepIndex = -1;
         }
 
-        _behaviours.CopyTo(_snapshot);
+        if (b.FrameIndex >= 0)
+        {
+            _frameList.Remove(b.FrameIndex);
+            b.FrameIndex = -1;
+        }
+
+        if (b.AfterFrameIndex >= 0)
+        {
+            _afterFrameList.Remove(b.AfterFrameIndex);
+            b.AfterFrameIndex = -1;
+        }
+    }
+
+    private void Dispatch(Phase phase)
+    {
+        var list = phase switch
+        {
+            Phase.PhysicsStep => _physicsStepList,
+            Phase.Frame => _frameList,
+            _ => _afterFrameList,
+        };
+        var snapshot = list.Snapshot(out var count);
         for (var i = 0; i < count; i++)
         {
-            var b = _snapshot[i];
-            _snapshot[i] = null;
+            var b = snapshot[i];
+            snapshot[i] = null;
             if (b == null || !b.Started || !b.EnabledCalled || b.IsDestroyed)
             {
                 continue;
@@ -991,6 +1052,13 @@ public sealed class Runtime : IDisposable
 
         _behaviours.RemoveRange(write, _behaviours.Count - write);
         _removedBehaviours = 0;
+    }
+
+    private void CompactPhases()
+    {
+        _physicsStepList.Compact(static (b, i) => b.PhysicsStepIndex = i);
+        _frameList.Compact(static (b, i) => b.FrameIndex = i);
+        _afterFrameList.Compact(static (b, i) => b.AfterFrameIndex = i);
     }
 
     /// <summary>Calls a callback on one behaviour, with the runtime's exception policy.</summary>

@@ -11,6 +11,7 @@ public sealed class HeadlessHost : IHost
     {
         // The host's callbacks (script lines, frame hooks) act on this game.
         using var entered = runtime.Enter();
+        options.Prepare?.Invoke(runtime);
         while (!runtime.QuitRequested)
         {
             if ((options.ExitAfterSeconds is { } limit && runtime.Clock.UnscaledTimeAsDouble >= limit - 1e-9)

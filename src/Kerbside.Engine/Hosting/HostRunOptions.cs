@@ -16,6 +16,13 @@ public sealed class HostRunOptions
     /// </summary>
     public Func<bool>? QuitWanted { get; init; }
 
+    /// <summary>
+    /// Runs once before the first frame (building the first scene, say). The window host runs it
+    /// on a worker while the window, fonts and shaders come up, so a level's first frame is not
+    /// kept waiting for both; nothing else touches the game until it is done.
+    /// </summary>
+    public Action<Runtime>? Prepare { get; init; }
+
     /// <summary>Called once per frame before the runtime steps (scripts, recorders).</summary>
     public Action<Runtime>? BeforeFrame { get; init; }
 

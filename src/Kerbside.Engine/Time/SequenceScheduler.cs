@@ -11,8 +11,9 @@ public sealed class SequenceScheduler
 {
     private readonly Runtime _runtime;
     private readonly List<Sequence> _running = new();
-    private readonly List<Sequence> _afterPhysics = new();
-    private readonly List<Sequence> _endOfFrame = new();
+    private List<Sequence> _afterPhysics = new();
+    private List<Sequence> _endOfFrame = new();
+    private List<Sequence> _spareQueue = new();
     private Sequence[] _snapshot = new Sequence[64];
 
     internal SequenceScheduler(Runtime runtime)
@@ -99,8 +100,20 @@ public sealed class SequenceScheduler
             return;
         }
 
-        var batch = queue.ToArray();
-        queue.Clear();
+        // Swapped out, so sequences queued again while this batch runs wait for the next pass.
+        var batch = queue;
+        var next = _spareQueue;
+        next.Clear();
+        if (ReferenceEquals(queue, _afterPhysics))
+        {
+            _afterPhysics = next;
+        }
+        else
+        {
+            _endOfFrame = next;
+        }
+
+        _spareQueue = batch;
         foreach (var seq in batch)
         {
             seq.Queued = false;

@@ -93,7 +93,30 @@ public sealed class CarSceneTimer : Behaviour
         timeText.Text = Format(minutes, seconds);
     }
 
+    private static string[]? _labels;
+
     /// <summary>The "{0:00}:{1:00}" label: two digits each, leading zero.</summary>
-    public static string Format(int minutes, int seconds) =>
-        string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+    public static string Format(int minutes, int seconds)
+    {
+        // The clock shows a new label every second: the first hour's are made once, so a running
+        // level allocates nothing for them.
+        if (minutes is >= 0 and < 60 && seconds is >= 0 and < 60)
+        {
+            var labels = _labels ??= MakeLabels();
+            return labels[(minutes * 60) + seconds];
+        }
+
+        return string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", minutes, seconds);
+    }
+
+    private static string[] MakeLabels()
+    {
+        var labels = new string[3600];
+        for (var i = 0; i < labels.Length; i++)
+        {
+            labels[i] = string.Format(CultureInfo.InvariantCulture, "{0:00}:{1:00}", i / 60, i % 60);
+        }
+
+        return labels;
+    }
 }

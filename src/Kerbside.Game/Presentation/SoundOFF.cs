@@ -21,6 +21,9 @@ public sealed class SoundOFF : Behaviour
     public UiImage? reminderButton;
     public bool spuondStop;
 
+    // A seconds wait holds no state of its own, so one serves every repeat.
+    private static readonly YieldInstruction RepeatWait = Wait.Seconds(RepeatSeconds);
+
     private Sequence? _flash;
 
     protected override void OnEnabled()
@@ -42,7 +45,7 @@ public sealed class SoundOFF : Behaviour
     {
         while (true)
         {
-            yield return Wait.Seconds(RepeatSeconds);
+            yield return RepeatWait;
             Remind();
         }
     }
