@@ -19,6 +19,7 @@ public sealed class Runtime : IDisposable
     private static Runtime? _current;
 
     private object?[] _slots = [];
+    private readonly Stack<SceneObject> _walk = new();
 
     private readonly List<Behaviour?> _behaviours = new();
     private readonly List<Behaviour> _startQueue = new();
@@ -499,21 +500,63 @@ public sealed class Runtime : IDisposable
         where T : class
     {
         var list = new List<T>();
-        foreach (var o in AllObjects(includeInactive))
+        FindObjectsOfType(list, includeInactive);
+        return list;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="results"/> (cleared first) in the same order as the list-returning
+    /// form, without allocating once the list has room: for code that looks every second.
+    /// </summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false)
+        where T : class
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        var stack = _walk;
+        stack.Clear();
+        var kept = KeptScene.Roots;
+        for (var i = kept.Count - 1; i >= 0; i--)
         {
-            if (includeInactive || o.ActiveInHierarchy)
+            stack.Push(kept[i]);
+        }
+
+        if (Scenes.Active is { } active)
+        {
+            for (var i = active.Roots.Count - 1; i >= 0; i--)
             {
-                foreach (var comp in o.Components)
-                {
-                    if (comp is T t && !comp.IsDestroyed && (includeInactive || comp is not Behaviour b || b.Enabled))
-                    {
-                        list.Add(t);
-                    }
-                }
+                stack.Push(active.Roots[i]);
             }
         }
 
-        return list;
+        while (stack.Count > 0)
+        {
+            var o = stack.Pop();
+            if (o.IsDestroyed || (!includeInactive && !o.ActiveSelf))
+            {
+                continue;
+            }
+
+            if (includeInactive || o.ActiveInHierarchy)
+            {
+                var components = o.Components;
+                for (var c = 0; c < components.Count; c++)
+                {
+                    var comp = components[c];
+                    if (comp is T t && !comp.IsDestroyed && (includeInactive || comp is not Behaviour b || b.Enabled))
+                    {
+                        results.Add(t);
+                    }
+                }
+            }
+
+            for (var i = o.Transform.ChildCount - 1; i >= 0; i--)
+            {
+                stack.Push(o.Transform.GetChild(i).Object);
+            }
+        }
+
+        stack.Clear();
     }
 
     // ---------------------------------------------------------------- lifecycle

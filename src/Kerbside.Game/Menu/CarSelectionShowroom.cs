@@ -243,7 +243,18 @@ public sealed class CarSelectionShowroom : Behaviour
         selectedIndex >= 0 && selectedIndex < _spawnedVehicles.Count && _spawnedVehicles[selectedIndex].Exists() ? _spawnedVehicles[selectedIndex] : null;
 
     /// <summary>Car n's purchase key ("carbought2" for car 1 … "carbought6" for car 5).</summary>
-    public static string PurchaseKey(int index) => PrefKeys.CarBought(index + 1);
+    public static string PurchaseKey(int index) => index >= 0 && index < PurchaseKeys.Length ? PurchaseKeys[index] : PrefKeys.CarBought(index + 1);
+
+    // The panel is rebuilt every frame: its keys and texts are made once, not per frame.
+    private static readonly string[] PurchaseKeys = Enumerable.Range(0, Prices.Length).Select(i => PrefKeys.CarBought(i + 1)).ToArray();
+    private static readonly string[] PriceTexts = Prices.Select(p => p.ToString(CultureInfo.InvariantCulture)).ToArray();
+    private static readonly string[] MustangColourKeys = ColourKeys("Mustang", MustangColours);
+    private static readonly string[] SportColourKeys = ColourKeys("Sport", SportColours);
+    private static readonly string[] JeepColourKeys = ColourKeys("Jeep", JeepColours);
+    private static readonly string[] NissanColourKeys = ColourKeys("Nissan", NissanColours);
+    private static readonly string[] M4ColourKeys = ColourKeys("M4", M4Colours);
+
+    private static string[] ColourKeys(string car, string[] names) => names.Select(n => PrefKeys.ColorBought(car, n)).ToArray();
 
     public bool IsOwned(int index) => index == 0 || (index > 0 && index < Prices.Length && Runtime.Prefs.GetString(PurchaseKey(index)) == "yes");
 
@@ -264,7 +275,7 @@ public sealed class CarSelectionShowroom : Behaviour
         if (price != null)
         {
             // Every owned car reads the same; the sixth car gets a price like the others.
-            price.Text = i == 0 ? FreeText : owned ? PurchasedText : Prices[i].ToString(CultureInfo.InvariantCulture);
+            price.Text = i == 0 ? FreeText : owned ? PurchasedText : PriceTexts[i];
         }
 
         SetBar(spd, Stats[i][0]);
@@ -277,11 +288,11 @@ public sealed class CarSelectionShowroom : Behaviour
         ShowGroup(M4, i == 4);
         switch (i)
         {
-            case 0: Swatches("Mustang", MustangColours, MustangButtonAfterColorBought, MustangButtonBeforeColorBought); break;
-            case 1: Swatches("Sport", SportColours, SportButtonAfterColorBought, SportButtonBeforeColorBought); break;
-            case 2: Swatches("Jeep", JeepColours, JeepButtonAfterColorBought, JeepButtonBeforeColorBought); break;
-            case 3: Swatches("Nissan", NissanColours, NissanButtonAfterColorBought, NissanButtonBeforeColorBought); break;
-            case 4: Swatches("M4", M4Colours, M4ButtonAfterColorBought, M4ButtonBeforeColorBought); break;
+            case 0: Swatches(MustangColourKeys, MustangButtonAfterColorBought, MustangButtonBeforeColorBought); break;
+            case 1: Swatches(SportColourKeys, SportButtonAfterColorBought, SportButtonBeforeColorBought); break;
+            case 2: Swatches(JeepColourKeys, JeepButtonAfterColorBought, JeepButtonBeforeColorBought); break;
+            case 3: Swatches(NissanColourKeys, NissanButtonAfterColorBought, NissanButtonBeforeColorBought); break;
+            case 4: Swatches(M4ColourKeys, M4ButtonAfterColorBought, M4ButtonBeforeColorBought); break;
         }
     }
 
@@ -316,12 +327,12 @@ public sealed class CarSelectionShowroom : Behaviour
         }
     }
 
-    private void Swatches(string car, string[] names, List<SceneObject?> after, List<SceneObject?> before)
+    private void Swatches(string[] keys, List<SceneObject?> after, List<SceneObject?> before)
     {
         var count = Math.Max(after.Count, before.Count);
-        for (var i = 0; i < count && i < names.Length; i++)
+        for (var i = 0; i < count && i < keys.Length; i++)
         {
-            var bought = Runtime.Prefs.GetString(PrefKeys.ColorBought(car, names[i])) == "YES";
+            var bought = Runtime.Prefs.GetString(keys[i]) == "YES";
             SafeUISet(after, i, bought);
             SafeUISet(before, i, !bought);
         }

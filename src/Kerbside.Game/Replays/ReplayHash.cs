@@ -14,11 +14,17 @@ public static class ReplayHash
     private const ulong Offset = 14695981039346656037UL;
     private const ulong Prime = 1099511628211UL;
 
-    public static ulong Of(Runtime rt)
+    public static ulong Of(Runtime rt) => Of(rt, new List<RigidBody>());
+
+    /// <summary>The same hash, gathering the bodies into <paramref name="scratch"/> (a caller hashing every second keeps one).</summary>
+    public static ulong Of(Runtime rt, List<RigidBody> scratch)
     {
         ArgumentNullException.ThrowIfNull(rt);
+        ArgumentNullException.ThrowIfNull(scratch);
         var h = Offset;
-        foreach (var body in rt.FindObjectsOfType<RigidBody>())
+        var bodies = scratch;
+        rt.FindObjectsOfType(bodies);
+        foreach (var body in bodies)
         {
             var t = body.Transform;
             Add(ref h, t.Position);
@@ -33,6 +39,7 @@ public static class ReplayHash
         Add(ref h, (uint)(rules.Exists() ? rules!.HitCounterValue : -1));
         var manager = CarSceneManager.ins;
         Add(ref h, (uint)(manager.Exists() ? (int)manager!.Outcome : -1));
+        bodies.Clear();
         return h;
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Logging;
+using Kerbside.Engine.Physics;
 using Kerbside.Game.Career;
 using Kerbside.Game.Flow;
 using Kerbside.Platform.Vehicles;
@@ -61,6 +62,11 @@ public sealed class ReplayRecorder : Behaviour
         return recorder;
     }
 
+    /// <summary>Level length the recording lists are sized for at the start (they grow past it).</summary>
+    private const int ExpectedSeconds = 180;
+
+    private readonly List<RigidBody> _hashBodies = new(64);
+
     private void Begin(Runtime rt, string mode)
     {
         Current.Value = this;
@@ -78,6 +84,12 @@ public sealed class ReplayRecorder : Behaviour
             Recorded = DateTime.UtcNow,
             Outcome = "Abandoned",
         };
+
+        // Room for a few minutes up front, so recording a level allocates nothing frame by frame.
+        _file.Frames.Capacity = ExpectedSeconds * 60;
+        _file.Inputs.Capacity = ExpectedSeconds * 50;
+        _file.Track.Capacity = (ExpectedSeconds * 60 / TrackEvery) + 1;
+        _file.Hashes.Capacity = ExpectedSeconds + 1;
         rt.Log.Written += OnLog;
     }
 
@@ -181,7 +193,7 @@ public sealed class ReplayRecorder : Behaviour
 
         while (_elapsed >= _nextSecond - 1e-9)
         {
-            _file.Hashes.Add(ReplayHash.Of(Runtime));
+            _file.Hashes.Add(ReplayHash.Of(Runtime, _hashBodies));
             _nextSecond++;
         }
 
