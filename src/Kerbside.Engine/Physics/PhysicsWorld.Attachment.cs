@@ -26,6 +26,7 @@ public sealed partial class PhysicsWorld
         _colliders.Add(c);
         c.Pending = true;
         _pending.Add(c);
+        _triggerReplayValid = false;
     }
 
     internal void RemoveCollider(Collider c, bool forGood)
@@ -35,6 +36,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        _triggerReplayValid = false;
         _tracker.OnColliderRemoved(c);
         DetachShapes(c);
         var last = _colliders[^1];
@@ -60,7 +62,7 @@ public sealed partial class PhysicsWorld
         // Its pairs change kind (trigger ↔ solid): end them now; the next step finds them anew.
         _tracker.OnColliderRemoved(c);
         _purgeContacts = true;
-        _triggerListDirty = true;
+        MarkTriggersDirty();
         if (c.Body != null)
         {
             // Triggers carry no mass.
@@ -153,7 +155,7 @@ public sealed partial class PhysicsWorld
         Unwatch(c);
         c.Body = null;
         c.Host = null;
-        _triggerListDirty = true;
+        MarkTriggersDirty();
         _activity = true;
     }
 
@@ -217,7 +219,7 @@ public sealed partial class PhysicsWorld
         c.BuiltScale = scale;
         c.PoseKey = ChainKey(c.Transform, null, out _);
         Watch(c);
-        _triggerListDirty = true;
+        MarkTriggersDirty();
         _activity = true;
         var offset = (c.Center * scale).ToJ();
         Exception? failure = null;
@@ -288,6 +290,7 @@ public sealed partial class PhysicsWorld
         b.ShapesDirty = true;
         BodiesVersion++;
         _activity = true;
+        _triggerReplayValid = false;
 
         // Colliders on this object and below it now belong to it.
         _attachmentsDirty = true;
@@ -322,6 +325,7 @@ public sealed partial class PhysicsWorld
 
         b.Colliders.Clear();
         _activity = true;
+        _triggerReplayValid = false;
         b.StoredVelocity = jb.Velocity.ToNumerics();
         b.StoredAngularVelocity = jb.AngularVelocity.ToNumerics();
         if (_world != null && !_disposed)
@@ -428,7 +432,7 @@ public sealed partial class PhysicsWorld
         }
 
         jb.SetMassInertia(inertia, b.Mass);
-        _triggerListDirty = true;
+        MarkTriggersDirty();
         _activity = true;
         b.BuiltCenterOfMass = com;
         b.BuiltScale = AbsScale(b.Transform);

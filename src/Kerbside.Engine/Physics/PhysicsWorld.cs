@@ -94,7 +94,8 @@ public sealed partial class PhysicsWorld : IDisposable
 
         // Jitter2 spends some 20 µs a step walking its pair table even with nothing to do, so a
         // world where every body sleeps and nothing was touched is not stepped at all.
-        if (_activity || AnyBodyAwake())
+        var stepped = _activity || AnyBodyAwake();
+        if (stepped)
         {
             _activity = false;
             world.Step(dt, false);
@@ -103,9 +104,10 @@ public sealed partial class PhysicsWorld : IDisposable
         }
 
         _tracker.BeginPass();
-        FindTriggerOverlaps(world);
+        TriggerPass(world, stepped);
         FindContacts();
         _tracker.EndPass();
+        NoteTriggerPassDone();
     }
 
     internal void DispatchEvents() => _tracker.Dispatch(Runtime);
