@@ -27,6 +27,7 @@ public sealed partial class PhysicsWorld
         c.Pending = true;
         _pending.Add(c);
         _triggerReplayValid = false;
+        _changes++;
     }
 
     internal void RemoveCollider(Collider c, bool forGood)
@@ -37,6 +38,7 @@ public sealed partial class PhysicsWorld
         }
 
         _triggerReplayValid = false;
+        _changes++;
         _tracker.OnColliderRemoved(c);
         DetachShapes(c);
         var last = _colliders[^1];
@@ -156,7 +158,7 @@ public sealed partial class PhysicsWorld
         c.Body = null;
         c.Host = null;
         MarkTriggersDirty();
-        _activity = true;
+        MarkActive();
     }
 
     private void UpdateStatic(Collider c, long key)
@@ -170,7 +172,7 @@ public sealed partial class PhysicsWorld
         }
 
         // Moving a static body wakes whatever rests on it.
-        _activity = true;
+        MarkActive();
         c.Host.Position = c.Transform.Position.ToJ();
         c.Host.Orientation = c.Transform.Rotation.ToJ();
 
@@ -220,7 +222,7 @@ public sealed partial class PhysicsWorld
         c.PoseKey = ChainKey(c.Transform, null, out _);
         Watch(c);
         MarkTriggersDirty();
-        _activity = true;
+        MarkActive();
         var offset = (c.Center * scale).ToJ();
         Exception? failure = null;
         try
@@ -289,8 +291,9 @@ public sealed partial class PhysicsWorld
         b.DampingStep = -1f;
         b.ShapesDirty = true;
         BodiesVersion++;
-        _activity = true;
+        MarkActive();
         _triggerReplayValid = false;
+        _changes++;
 
         // Colliders on this object and below it now belong to it.
         _attachmentsDirty = true;
@@ -324,8 +327,9 @@ public sealed partial class PhysicsWorld
         }
 
         b.Colliders.Clear();
-        _activity = true;
+        MarkActive();
         _triggerReplayValid = false;
+        _changes++;
         b.StoredVelocity = jb.Velocity.ToNumerics();
         b.StoredAngularVelocity = jb.AngularVelocity.ToNumerics();
         if (_world != null && !_disposed)
@@ -433,7 +437,7 @@ public sealed partial class PhysicsWorld
 
         jb.SetMassInertia(inertia, b.Mass);
         MarkTriggersDirty();
-        _activity = true;
+        MarkActive();
         b.BuiltCenterOfMass = com;
         b.BuiltScale = AbsScale(b.Transform);
         b.ShapesDirty = false;

@@ -37,6 +37,7 @@ public sealed partial class PhysicsWorld
 
     private void MarkTriggersDirty()
     {
+        _changes++;
         _triggerListDirty = true;
         _triggerReplayValid = false;
     }
@@ -243,7 +244,7 @@ public sealed partial class PhysicsWorld
                 _world!.Remove(arbiter);
             }
 
-            _activity = true;
+            MarkActive();
 
             _arbiters.Clear();
         }
@@ -281,7 +282,7 @@ public sealed partial class PhysicsWorld
         foreach (var arbiter in _arbiters)
         {
             _world.Remove(arbiter);
-            _activity = true;
+            MarkActive();
         }
 
         _arbiters.Clear();
