@@ -853,6 +853,9 @@ public sealed class Runtime : IDisposable
 
     // ---------------------------------------------------------------- frame
 
+    /// <summary>Bumped whenever an object's layer changes: the physics world's cached trigger pass goes stale.</summary>
+    internal int LayerChanges { get; set; }
+
     /// <summary>Runs one frame of <paramref name="unscaledDelta"/> real seconds.</summary>
     public void Step(float unscaledDelta)
     {

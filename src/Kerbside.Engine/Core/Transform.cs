@@ -16,7 +16,11 @@ public sealed class Transform
     private Vector3 _localScale = Vector3.One;
     private Matrix4x4 _world = Matrix4x4.Identity;
     private Quaternion _worldRotation = Quaternion.Identity;
+    private Matrix4x4 _worldInverse = Matrix4x4.Identity;
     private bool _dirty = true;
+
+    // The inverse is asked for by every world-space set on a child; it is kept until the pose moves.
+    private bool _inverseStale = true;
 
     internal Transform(SceneObject owner)
     {
@@ -87,8 +91,14 @@ public sealed class Transform
     {
         get
         {
-            Matrix4x4.Invert(LocalToWorld, out var inv);
-            return inv;
+            Refresh();
+            if (_inverseStale)
+            {
+                Matrix4x4.Invert(_world, out _worldInverse);
+                _inverseStale = false;
+            }
+
+            return _worldInverse;
         }
     }
 
@@ -300,5 +310,6 @@ public sealed class Transform
         }
 
         _dirty = false;
+        _inverseStale = true;
     }
 }

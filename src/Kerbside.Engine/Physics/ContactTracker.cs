@@ -23,6 +23,9 @@ internal sealed class ContactTracker
 
     public int PendingEvents => _queue.Count;
 
+    /// <summary>Bumped when pairs are dropped outside a pass (a collider leaving, a filter changing).</summary>
+    public int Version { get; private set; }
+
     public int TriggerPairCount => _triggers.Count;
 
     public int ContactPairCount => _contacts.Count;
@@ -124,6 +127,7 @@ internal sealed class ContactTracker
     /// <summary>A collider left the world: everything it overlapped or touched ends now.</summary>
     public void OnColliderRemoved(Collider c)
     {
+        Version++;
         foreach (var kv in _triggers)
         {
             if (kv.Value.A == c || kv.Value.B == c)
@@ -152,6 +156,7 @@ internal sealed class ContactTracker
     /// <summary>Forgets one pair (its filter changed); an exit goes out if it was reported.</summary>
     public void OnPairFiltered(Collider a, Collider b)
     {
+        Version++;
         var key = Key(a, b);
         if (_triggers.Remove(key, out var t))
         {
@@ -171,6 +176,7 @@ internal sealed class ContactTracker
 
     public void Clear()
     {
+        Version++;
         _triggers.Clear();
         _contacts.Clear();
         _queue.Clear();

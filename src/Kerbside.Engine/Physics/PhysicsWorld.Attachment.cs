@@ -26,6 +26,8 @@ public sealed partial class PhysicsWorld
         _colliders.Add(c);
         c.Pending = true;
         _pending.Add(c);
+        _triggerReplayValid = false;
+        _changes++;
     }
 
     internal void RemoveCollider(Collider c, bool forGood)
@@ -35,6 +37,8 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        _triggerReplayValid = false;
+        _changes++;
         _tracker.OnColliderRemoved(c);
         DetachShapes(c);
         var last = _colliders[^1];
@@ -60,7 +64,7 @@ public sealed partial class PhysicsWorld
         // Its pairs change kind (trigger ↔ solid): end them now; the next step finds them anew.
         _tracker.OnColliderRemoved(c);
         _purgeContacts = true;
-        _triggerListDirty = true;
+        MarkTriggersDirty();
         if (c.Body != null)
         {
             // Triggers carry no mass.
@@ -153,8 +157,8 @@ public sealed partial class PhysicsWorld
         Unwatch(c);
         c.Body = null;
         c.Host = null;
-        _triggerListDirty = true;
-        _activity = true;
+        MarkTriggersDirty();
+        MarkActive();
     }
 
     private void UpdateStatic(Collider c, long key)
@@ -168,7 +172,7 @@ public sealed partial class PhysicsWorld
         }
 
         // Moving a static body wakes whatever rests on it.
-        _activity = true;
+        MarkActive();
         c.Host.Position = c.Transform.Position.ToJ();
         c.Host.Orientation = c.Transform.Rotation.ToJ();
 
@@ -217,8 +221,8 @@ public sealed partial class PhysicsWorld
         c.BuiltScale = scale;
         c.PoseKey = ChainKey(c.Transform, null, out _);
         Watch(c);
-        _triggerListDirty = true;
-        _activity = true;
+        MarkTriggersDirty();
+        MarkActive();
         var offset = (c.Center * scale).ToJ();
         Exception? failure = null;
         try
@@ -287,7 +291,9 @@ public sealed partial class PhysicsWorld
         b.DampingStep = -1f;
         b.ShapesDirty = true;
         BodiesVersion++;
-        _activity = true;
+        MarkActive();
+        _triggerReplayValid = false;
+        _changes++;
 
         // Colliders on this object and below it now belong to it.
         _attachmentsDirty = true;
@@ -321,7 +327,9 @@ public sealed partial class PhysicsWorld
         }
 
         b.Colliders.Clear();
-        _activity = true;
+        MarkActive();
+        _triggerReplayValid = false;
+        _changes++;
         b.StoredVelocity = jb.Velocity.ToNumerics();
         b.StoredAngularVelocity = jb.AngularVelocity.ToNumerics();
         if (_world != null && !_disposed)
@@ -428,8 +436,8 @@ public sealed partial class PhysicsWorld
         }
 
         jb.SetMassInertia(inertia, b.Mass);
-        _triggerListDirty = true;
-        _activity = true;
+        MarkTriggersDirty();
+        MarkActive();
         b.BuiltCenterOfMass = com;
         b.BuiltScale = AbsScale(b.Transform);
         b.ShapesDirty = false;

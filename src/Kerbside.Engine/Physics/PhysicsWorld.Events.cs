@@ -24,6 +24,55 @@ public sealed partial class PhysicsWorld
     private readonly List<Arbiter> _arbiters = new();
     private readonly List<Collider> _triggers = new();
 
+    // The last trigger pass's findings in the order it made them, and what it saw: while nothing
+    // it reads has changed since, the next pass would find exactly these again.
+    private readonly List<TriggerReport> _triggerReports = new();
+    private bool _triggerReplayValid;
+    private int _replayLayerChanges;
+    private int _replayIgnoreVersion;
+    private int _replayTrackerVersion;
+    private int _ignoreVersion;
+
+    private readonly record struct TriggerReport(Collider Trigger, Collider Other);
+
+    private void MarkTriggersDirty()
+    {
+        _changes++;
+        _triggerListDirty = true;
+        _triggerReplayValid = false;
+    }
+
+    /// <summary>
+    /// The trigger pass, or, when no body was stepped and no collider, body, layer or ignored pair
+    /// changed since the last pass, that pass's findings reported again in the same order: the
+    /// same overlaps give the same stay events without testing a single pair.
+    /// </summary>
+    private void TriggerPass(World world, bool stepped)
+    {
+        if (!stepped && _triggerReplayValid && !_triggerListDirty &&
+            _replayLayerChanges == Runtime.LayerChanges &&
+            _replayIgnoreVersion == _ignoreVersion &&
+            _replayTrackerVersion == _tracker.Version)
+        {
+            for (var i = 0; i < _triggerReports.Count; i++)
+            {
+                var r = _triggerReports[i];
+                _tracker.ReportTrigger(r.Trigger, r.Other);
+            }
+
+            return;
+        }
+
+        _triggerReports.Clear();
+        FindTriggerOverlaps(world);
+        _triggerReplayValid = true;
+        _replayLayerChanges = Runtime.LayerChanges;
+        _replayIgnoreVersion = _ignoreVersion;
+    }
+
+    /// <summary>Called after the pass's end: exits it dropped are part of what it saw.</summary>
+    private void NoteTriggerPassDone() => _replayTrackerVersion = _tracker.Version;
+
     // ---------------------------------------------------------------- triggers
 
     private void FindTriggerOverlaps(World world)
@@ -109,6 +158,7 @@ public sealed partial class PhysicsWorld
                 if (!JBoundingBox.Disjoint(boxA, boxB) && Overlaps(a, b))
                 {
                     _tracker.ReportTrigger(trigger, other);
+                    _triggerReports.Add(new TriggerReport(trigger, other));
                     return;
                 }
             }
@@ -194,7 +244,7 @@ public sealed partial class PhysicsWorld
                 _world!.Remove(arbiter);
             }
 
-            _activity = true;
+            MarkActive();
 
             _arbiters.Clear();
         }
@@ -232,7 +282,7 @@ public sealed partial class PhysicsWorld
         foreach (var arbiter in _arbiters)
         {
             _world.Remove(arbiter);
-            _activity = true;
+            MarkActive();
         }
 
         _arbiters.Clear();
@@ -266,6 +316,7 @@ public sealed partial class PhysicsWorld
 
         EnsureId(a);
         EnsureId(b);
+        _ignoreVersion++;
         if (ignore)
         {
             if (_ignored.Add(a, b))

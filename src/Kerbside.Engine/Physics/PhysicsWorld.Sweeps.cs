@@ -14,6 +14,31 @@ public sealed partial class PhysicsWorld
 {
     private DynamicTree.SweepCastFilterPre? _sweepPre;
     private RigidBody? _sweepIgnore;
+    private CapsuleCastMemo _lastCast;
+
+    /// <summary>
+    /// The last capsule cast, its arguments and what the world looked like: a character standing
+    /// still asks the same question every frame, and while nothing moved the answer is the same.
+    /// </summary>
+    private struct CapsuleCastMemo
+    {
+        public bool Valid;
+        public int Changes;
+        public int LayerChanges;
+        public Vector3 Center;
+        public float Radius;
+        public float Height;
+        public Vector3 Direction;
+        public float MaxDistance;
+        public int LayerMask;
+        public RigidBody? Ignore;
+        public bool Found;
+        public RaycastHit Hit;
+
+        public readonly bool Matches(int changes, int layerChanges, Vector3 center, float radius, float height, Vector3 direction, float maxDistance, int layerMask, RigidBody? ignore) =>
+            Valid && Changes == changes && LayerChanges == layerChanges && Center == center && Radius == radius && Height == height &&
+            Direction == direction && MaxDistance == maxDistance && LayerMask == layerMask && Ignore == ignore;
+    }
 
     /// <summary>
     /// Sweeps an upright capsule (<paramref name="center"/> is its middle, <paramref name="height"/>
@@ -31,7 +56,34 @@ public sealed partial class PhysicsWorld
         }
 
         SyncTransforms();
-        var dir = direction / length;
+        if (_lastCast.Matches(_changes, Runtime.LayerChanges, center, radius, height, direction, maxDistance, layerMask, ignore))
+        {
+            hit = _lastCast.Hit;
+            return _lastCast.Found;
+        }
+
+        var found = Cast(center, radius, height, direction / length, maxDistance, out hit, layerMask, ignore);
+        _lastCast = new CapsuleCastMemo
+        {
+            Valid = true,
+            Changes = _changes,
+            LayerChanges = Runtime.LayerChanges,
+            Center = center,
+            Radius = radius,
+            Height = height,
+            Direction = direction,
+            MaxDistance = maxDistance,
+            LayerMask = layerMask,
+            Ignore = ignore,
+            Found = found,
+            Hit = hit,
+        };
+        return found;
+    }
+
+    private bool Cast(Vector3 center, float radius, float height, Vector3 dir, float maxDistance, out RaycastHit hit, int layerMask, RigidBody? ignore)
+    {
+        hit = default;
         _queryMask = layerMask;
         _queryTriggers = false;
         _sweepIgnore = ignore;

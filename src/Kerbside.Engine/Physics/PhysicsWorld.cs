@@ -44,6 +44,9 @@ public sealed partial class PhysicsWorld : IDisposable
     private World? _world;
     private bool _attachmentsDirty;
     private bool _activity = true;
+
+    // Counts changes to what queries see (shapes, poses, filters); a step counts as one.
+    private int _changes;
     private bool _staticsMoved;
     private bool _triggerListDirty;
     private bool _purgeContacts;
@@ -94,24 +97,34 @@ public sealed partial class PhysicsWorld : IDisposable
 
         // Jitter2 spends some 20 µs a step walking its pair table even with nothing to do, so a
         // world where every body sleeps and nothing was touched is not stepped at all.
-        if (_activity || AnyBodyAwake())
+        var stepped = _activity || AnyBodyAwake();
+        if (stepped)
         {
             _activity = false;
+            _changes++;
             world.Step(dt, false);
             _substepBodies.Clear();
             Pull();
         }
 
         _tracker.BeginPass();
-        FindTriggerOverlaps(world);
+        TriggerPass(world, stepped);
         FindContacts();
         _tracker.EndPass();
+        NoteTriggerPassDone();
     }
 
     internal void DispatchEvents() => _tracker.Dispatch(Runtime);
 
     /// <summary>Something may wake a body or change what it touches: step at least once more.</summary>
-    internal void NoteActivity() => _activity = true;
+    internal void NoteActivity() => MarkActive();
+
+    /// <summary>Anything that may move, add, remove or refilter a shape passes here.</summary>
+    private void MarkActive()
+    {
+        _activity = true;
+        _changes++;
+    }
 
     private bool AnyBodyAwake()
     {
@@ -179,7 +192,7 @@ public sealed partial class PhysicsWorld : IDisposable
         {
             // The layer matrix may have changed: contacts it now forbids must go.
             _purgeContacts = true;
-            _activity = true;
+            MarkActive();
         }
 
         _settingsVersion = s.Version;
@@ -500,7 +513,7 @@ public sealed partial class PhysicsWorld : IDisposable
 
     private void Teleport(RigidBody b)
     {
-        _activity = true;
+        MarkActive();
         var jb = b.JitterBody!;
         var rotation = b.Transform.Rotation;
         jb.Position = (b.Transform.Position + Vector3.Transform(b.BuiltCenterOfMass, rotation)).ToJ();

@@ -12,6 +12,9 @@ public sealed class LightBlinker : Behaviour
     public Light? spotLight2;
     public float blinkInterval = 1f;
 
+    // A wait holds no state of its own: one per interval keeps the blinking from allocating.
+    private WaitSeconds? _wait;
+
     protected override void OnStarted() => StartSequence(Blink());
 
     private IEnumerator Blink()
@@ -29,7 +32,12 @@ public sealed class LightBlinker : Behaviour
                 spotLight2.Enabled = on;
             }
 
-            yield return Wait.Seconds(blinkInterval);
+            if (_wait == null || _wait.Duration != blinkInterval)
+            {
+                _wait = new WaitSeconds(blinkInterval, realtime: false);
+            }
+
+            yield return _wait;
         }
     }
 }

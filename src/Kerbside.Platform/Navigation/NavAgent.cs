@@ -59,6 +59,9 @@ public sealed class NavAgent : Behaviour
 
         var start = graph.Nearest(Transform.Position, allowed);
         _next = 0;
+
+        // No path is longer than the graph: sized once, later plans never grow it.
+        _path.EnsureCapacity(graph.Count);
         return graph.FindPath(start, goal, _path, allowed);
     }
 

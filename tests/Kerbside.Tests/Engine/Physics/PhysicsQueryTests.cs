@@ -96,4 +96,47 @@ public sealed class PhysicsQueryTests : IDisposable
         ball.Transform.Position = new Vector3(20f, 0f, 0f);
         Assert.Equal("Ball", Assert.Single(_rig.World.OverlapSphere(new Vector3(20f, 0f, 0f), 0.1f)).Object.Name);
     }
+
+    public enum CastChange
+    {
+        MoveBlocker,
+        BlockerLayer,
+        DisableBlocker,
+        BlockerBecomesTrigger,
+    }
+
+    // A repeated cast may reuse its answer only while nothing it sees has changed.
+    [Theory]
+    [InlineData(CastChange.MoveBlocker)]
+    [InlineData(CastChange.BlockerLayer)]
+    [InlineData(CastChange.DisableBlocker)]
+    [InlineData(CastChange.BlockerBecomesTrigger)]
+    public void A_repeated_capsule_cast_sees_what_changed_since_the_last(CastChange change)
+    {
+        var near = (BoxCollider)_rig.Runtime.Find("Near")!.GetComponent<Collider>()!;
+        bool Cast(out RaycastHit hit) => _rig.World.CapsuleCast(Vector3.Zero, 0.3f, 1.8f, Vector3.UnitZ, 20f, out hit, ~(1 << 3));
+        Assert.True(Cast(out var first));
+        Assert.True(Cast(out var again));
+        Assert.Equal("Near", first.Collider.Object.Name);
+        Assert.Equal(first.Distance, again.Distance);
+
+        switch (change)
+        {
+            case CastChange.MoveBlocker:
+                near.Transform.Position = new Vector3(5f, 0f, 6f);
+                break;
+            case CastChange.BlockerLayer:
+                near.Object.Layer = 3;
+                break;
+            case CastChange.DisableBlocker:
+                near.Enabled = false;
+                break;
+            default:
+                near.IsTrigger = true;
+                break;
+        }
+
+        Assert.True(Cast(out var after));
+        Assert.Equal("Far", after.Collider.Object.Name);
+    }
 }

@@ -105,4 +105,70 @@ public sealed class SleepingWorldTests : IDisposable
         Assert.InRange(_crate.Transform.Position.Y, 0.45f, 0.55f);
         Assert.InRange(roof.Bounds.Center.Y, 1.2f, 1.3f);
     }
+
+    public enum FilterChange
+    {
+        ObjectLayer,
+        LayerMatrix,
+        IgnorePair,
+        ZoneBecomesSolid,
+    }
+
+    // While the world sleeps the trigger pass is not re-tested but repeated; a change that wakes
+    // nothing must still end the overlap, and undoing it must start it again.
+    [Theory]
+    [InlineData(FilterChange.ObjectLayer)]
+    [InlineData(FilterChange.LayerMatrix)]
+    [InlineData(FilterChange.IgnorePair)]
+    [InlineData(FilterChange.ZoneBecomesSolid)]
+    public void A_filter_change_ends_and_restarts_an_overlap_in_a_sleeping_world(FilterChange change)
+    {
+        const int Hidden = 9;
+        var zone = _rig.Box("Zone", new Vector3(0f, 1f, 0f), new Vector3(3f, 2f, 3f), trigger: true);
+        _rig.Log(zone.Object);
+        if (change == FilterChange.ObjectLayer)
+        {
+            _rig.World.Settings.IgnoreLayerCollision(Hidden, 0);
+        }
+        else if (change == FilterChange.LayerMatrix)
+        {
+            zone.Object.Layer = Hidden;
+        }
+
+        _rig.Step(3);
+        Assert.True(_body.IsSleeping);
+        _rig.Events.Clear();
+        _rig.Step(3);
+        Assert.Equal(new[] { "Zone:TriggerStay:Crate" }, _rig.Events.Distinct());
+
+        void Apply(bool on)
+        {
+            switch (change)
+            {
+                case FilterChange.ObjectLayer:
+                    zone.Object.Layer = on ? Hidden : 0;
+                    break;
+                case FilterChange.LayerMatrix:
+                    _rig.World.Settings.IgnoreLayerCollision(Hidden, 0, ignore: on);
+                    break;
+                case FilterChange.IgnorePair:
+                    _rig.World.IgnoreCollision(zone, _crate, ignore: on);
+                    break;
+                default:
+                    zone.IsTrigger = !on;
+                    break;
+            }
+        }
+
+        Apply(true);
+        _rig.Events.Clear();
+        _rig.Step(3);
+        Assert.Equal(new[] { "Zone:TriggerExit:Crate" }, _rig.Events.Where(e => e.Contains("Trigger")));
+
+        Apply(false);
+        _rig.Events.Clear();
+        _rig.Step(3);
+        Assert.Equal("Zone:TriggerEnter:Crate", _rig.Events.First(e => e.Contains("Trigger")));
+        Assert.Contains("Zone:TriggerStay:Crate", _rig.Events);
+    }
 }
