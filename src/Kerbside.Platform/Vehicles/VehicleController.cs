@@ -62,6 +62,7 @@ public sealed class VehicleController : Behaviour
 
     private VehicleWheel[] _wheels = [];
     private Vector3[] _mounts = [];
+    private float[] _rayDistance = [];
     private RigidBody? _rigid;
     private VehicleHandling _handling = new();
     private float _frontSpring;
@@ -333,6 +334,7 @@ public sealed class VehicleController : Behaviour
         var list = Object.GetComponentsInChildren<VehicleWheel>(includeInactive: true);
         _wheels = list.ToArray();
         _mounts = new Vector3[_wheels.Length];
+        _rayDistance = new float[_wheels.Length];
     }
 
     // ---------------------------------------------------------------- lifecycle
@@ -522,9 +524,11 @@ public sealed class VehicleController : Behaviour
             var mount = pos + Vector3.Transform(w.LocalMount, rot);
             _mounts[i] = mount;
             var reach = h.SuspensionTravel + w.Radius;
+            w.StepRise = 0f;
             if (world.Raycast(mount, -up, reach, out var hit, wheelLayerMask, false))
             {
                 var strut = w.IsFront ? front : rear;
+                _rayDistance[i] = hit.Distance;
                 var contact = strut.Compress(hit.Distance, w.Radius);
                 w.Grounded = true;
                 w.GroundCollider = hit.Collider;
@@ -654,6 +658,11 @@ public sealed class VehicleController : Behaviour
             var weight = gravity * share;
             var engineBraking = w.Driven && step.ClutchIn && fuelInput < 0.05f;
             var holds = TyreForces.Holds(w.IsFront, step.BrakePedal, step.Handbrake, step.ParkHold || step.Hold);
+            var drive = VehicleDrivetrain.WheelShare(step.DriveTotal, w.Driven, step.DrivenGrounded);
+
+            // A kerb or wheel stop ahead resists like a brake that the edge, not the tyre, holds.
+            w.StepRise = StepAhead(i, along, up, MathF.Abs(vLong) > 0.05f ? vLong : drive);
+            var climb = SuspensionStrut.StepResistance(w.Load, w.StepRise, w.Radius * SuspensionStrut.StepProbe);
             var force = TyreForces.Solve(new TyrePatch
             {
                 AlongVelocity = vLong,
@@ -664,10 +673,10 @@ public sealed class VehicleController : Behaviour
                 WeightSide = Vector3.Dot(weight, side),
                 StrutAlong = Vector3.Dot(strut, along),
                 StrutSide = Vector3.Dot(strut, side),
-                Drive = VehicleDrivetrain.WheelShare(step.DriveTotal, w.Driven, step.DrivenGrounded),
-                Resist = TyreForces.Resistance(h, w.Load, w.IsFront, step.Hold ? 1f : step.BrakePedal, step.Handbrake, engineBraking, step.ParkHold),
+                Drive = drive,
+                Resist = TyreForces.Resistance(h, w.Load, w.IsFront, step.Hold ? 1f : step.BrakePedal, step.Handbrake, engineBraking, step.ParkHold) + climb,
                 Holding = holds,
-                Grip = TyreForces.Grip(h, w.Load, w.IsFront, step.Slide),
+                Grip = TyreForces.Grip(h, w.Load, w.IsFront, step.Slide) + climb,
             });
             w.Sliding = force.Sliding;
 
@@ -688,6 +697,29 @@ public sealed class VehicleController : Behaviour
                 w.AngularSpeed *= MathF.Max(0f, 1f - (0.5f * step.Dt));
             }
         }
+    }
+
+    /// <summary>
+    /// The step wheel <paramref name="i"/> is about to climb, moving (or pushed) along
+    /// <paramref name="along"/> with the sign of <paramref name="heading"/>: a second ray a little
+    /// ahead of the first finds the ground there, and only a rise steeper than the road it lands on counts.
+    /// </summary>
+    private float StepAhead(int i, Vector3 along, Vector3 up, float heading)
+    {
+        if (heading == 0f)
+        {
+            return 0f;
+        }
+
+        var w = _wheels[i];
+        var run = w.Radius * SuspensionStrut.StepProbe;
+        var probe = _mounts[i] + (along * (MathF.Sign(heading) * run));
+        if (!Object.Scene.Physics.Raycast(probe, -up, _handling.SuspensionTravel + w.Radius, out var hit, wheelLayerMask, false))
+        {
+            return 0f;
+        }
+
+        return SuspensionStrut.StepRise(_rayDistance[i] - hit.Distance, run, Vector3.Dot(hit.Normal, w.ContactNormal), w.Radius);
     }
 
     /// <summary>
