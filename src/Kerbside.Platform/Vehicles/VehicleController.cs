@@ -63,6 +63,8 @@ public sealed class VehicleController : Behaviour
     private VehicleWheel[] _wheels = [];
     private Vector3[] _mounts = [];
     private float[] _rayDistance = [];
+    private float _lastForwardSpeed;
+    private float _forwardAccel;
     private RigidBody? _rigid;
     private VehicleHandling _handling = new();
     private float _frontSpring;
@@ -291,6 +293,8 @@ public sealed class VehicleController : Behaviour
             rb.SetPose(position, rotation);
             rb.Velocity = Vector3.Zero;
             rb.AngularVelocity = Vector3.Zero;
+            _lastForwardSpeed = 0f;
+            _forwardAccel = 0f;
         }
         else
         {
@@ -450,6 +454,10 @@ public sealed class VehicleController : Behaviour
         var ground = SampleSuspension(rb, rot, up, fwd, gravity);
         ApplyAntiRoll();
         ApplySuspensionLoads(rb, up);
+
+        // Smoothed over a few steps: a contact's jolt is not a launch.
+        _forwardAccel += ((forwardSpeed - _lastForwardSpeed) / dt - _forwardAccel) * 0.3f;
+        _lastForwardSpeed = forwardSpeed;
 
         var wheelSpeed = ground.DrivenGrounded > 0 ? ground.DrivenSpeed / ground.DrivenGrounded : forwardSpeed;
         var clutchIn = engineRunning && !NGear && !changingGear;
@@ -620,6 +628,11 @@ public sealed class VehicleController : Behaviour
         }
 
         var holdScale = holders > 0 ? (float)grounded / holders : 1f;
+
+        // The tyres push part way up the body (TyreForceLift), so the springs see only the rest of
+        // the pitch a launch or a stop puts on the axles; their grip gets the missing share back:
+        // a rear-drive car squats onto its driven wheels as it launches.
+        var pitchShare = grounded == 4 ? h.Mass * _forwardAccel * Vector3.Dot(com - Transform.Position, up) * TyreForceLift / (wheelbase * 2f) : 0f;
         for (var i = 0; i < _wheels.Length; i++)
         {
             var w = _wheels[i];
@@ -676,7 +689,7 @@ public sealed class VehicleController : Behaviour
                 Drive = drive,
                 Resist = TyreForces.Resistance(h, w.Load, w.IsFront, step.Hold ? 1f : step.BrakePedal, step.Handbrake, engineBraking, step.ParkHold) + climb,
                 Holding = holds,
-                Grip = TyreForces.Grip(h, w.Load, w.IsFront, step.Slide) + climb,
+                Grip = TyreForces.Grip(h, MathF.Max(w.Load + (w.IsFront ? -pitchShare : pitchShare), 0f), w.IsFront, step.Slide) + climb,
             });
             w.Sliding = force.Sliding;
 
