@@ -19,6 +19,7 @@ public static class AudioSynth
     public const string MusicName = "music";
     public const string SeatBeltName = "seatbelt";
     public const string RainName = "rain";
+    public const string ParkBeepName = "parkbeep";
 
     /// <summary>Every clip by name.</summary>
     public static Dictionary<string, AudioClip> CreateLibrary() => new(StringComparer.Ordinal)
@@ -33,6 +34,7 @@ public static class AudioSynth
         [MusicName] = Music(),
         [SeatBeltName] = SeatBelt(),
         [RainName] = Rain(),
+        [ParkBeepName] = ParkBeep(),
     };
 
     /// <summary>An idling engine about 55 Hz; raise the source's pitch with the revs.</summary>
@@ -143,6 +145,20 @@ public static class AudioSynth
         }
 
         return new AudioClip(ClickName, SampleRate, Normalize(s, 0.5f));
+    }
+
+    /// <summary>The parking sensor's beep: a clean 1.9 kHz pip, 0.08 s, soft-edged so a fast train of them does not click.</summary>
+    public static AudioClip ParkBeep()
+    {
+        const float length = 0.08f;
+        var s = Buffer(length);
+        for (var i = 0; i < s.Length; i++)
+        {
+            var t = (float)i / SampleRate;
+            s[i] = MathF.Sin(MathF.Tau * 1900f * t) * Envelope(t, length, 0.006f, 0.02f);
+        }
+
+        return new AudioClip(ParkBeepName, SampleRate, Normalize(s, 0.45f));
     }
 
     /// <summary>A rising bell arpeggio for a win, 1.6 s.</summary>

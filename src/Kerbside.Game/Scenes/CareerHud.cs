@@ -123,15 +123,17 @@ public sealed class CareerHud
         UiKit.Label(hits.Object, "Caption", "HITS", UiAnchor.MiddleLeft, new Vector2(22, 0), new Vector2(110, 60), 34f, UiTheme.TextDim, UiAlignment.MiddleLeft, bold: true);
         Hits = UiKit.Label(hits.Object, "HitCount", "0", UiAnchor.MiddleRight, new Vector2(-22, 0), new Vector2(110, 90), 64f, UiTheme.Accent, UiAlignment.MiddleRight, bold: true);
 
-        // The driving controls keep the left edge from y = 500 down, so these stay above it.
-        var schemes = UiKit.Rect(Canvas, "Schemes", UiAnchor.TopLeft, new Vector2(40, 170), new Vector2(390, 70));
-        UiKit.Button(schemes, "Wheel", "WHEEL", UiAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(122, 70), UiTheme.Muted, manager.EnabelSteeringControls, 26f);
-        UiKit.Button(schemes, "Arrows", "ARROWS", UiAnchor.MiddleLeft, new Vector2(134, 0), new Vector2(122, 70), UiTheme.Muted, manager.EnabelArrowsControls, 26f);
-        UiKit.Button(schemes, "Tilt", "TILT", UiAnchor.MiddleLeft, new Vector2(268, 0), new Vector2(122, 70), UiTheme.Muted, manager.EnabeltilControls, 26f);
+        // The driving controls keep the left edge from y = 500 down, so this column (schemes, the
+        // weather row at y 237, respawn beside the horn hint) ends by y 380: above them even when the
+        // banner strip pushes it down.
+        var schemes = UiKit.Rect(Canvas, "Schemes", UiAnchor.TopLeft, new Vector2(40, 165), new Vector2(390, 62));
+        UiKit.Button(schemes, "Wheel", "WHEEL", UiAnchor.MiddleLeft, new Vector2(0, 0), new Vector2(122, 62), UiTheme.Muted, manager.EnabelSteeringControls, 26f);
+        UiKit.Button(schemes, "Arrows", "ARROWS", UiAnchor.MiddleLeft, new Vector2(134, 0), new Vector2(122, 62), UiTheme.Muted, manager.EnabelArrowsControls, 26f);
+        UiKit.Button(schemes, "Tilt", "TILT", UiAnchor.MiddleLeft, new Vector2(268, 0), new Vector2(122, 62), UiTheme.Muted, manager.EnabeltilControls, 26f);
 
         for (var i = 0; i < cars; i++)
         {
-            var respawn = UiKit.Button(Canvas, $"Respawn{i}", "RESPAWN", UiAnchor.TopLeft, new Vector2(40, 256), new Vector2(250, 76), UiTheme.PanelLight, fontSize: 32f);
+            var respawn = UiKit.Button(Canvas, $"Respawn{i}", "RESPAWN", UiAnchor.TopLeft, new Vector2(40, 305), new Vector2(190, 70), UiTheme.PanelLight, fontSize: 32f);
             respawn.Object.SetActive(false);
             RespawnButtons.Add(respawn.Object);
         }
@@ -189,12 +191,17 @@ public sealed class CareerHud
         Crash = UiKit.Notice(Canvas, "Crash", "CRASH!", UiAnchor.TopCenter, new Vector2(0, 470), new Vector2(520, 110), UiTheme.Bad);
         Given = UiKit.Notice(Canvas, "Given", "POINTS GIVEN", UiAnchor.TopCenter, new Vector2(0, 470), new Vector2(560, 100), UiTheme.Good);
         Deduction = UiKit.Notice(Canvas, "Deduction", "POINTS DEDUCTED", UiAnchor.TopCenter, new Vector2(0, 470), new Vector2(560, 100), UiTheme.Bad);
-        HornHint = UiKit.Notice(Canvas, "YHornB", $"HORN: {keys.DescribeKeys(InputAction.Horn)}", UiAnchor.TopLeft, new Vector2(40, 348), new Vector2(250, 76), UiTheme.PanelLight);
-        HornDone = UiKit.Notice(Canvas, "NHornB", "HORN DONE", UiAnchor.TopLeft, new Vector2(40, 348), new Vector2(250, 76), UiTheme.Good);
+        HornHint = UiKit.Notice(Canvas, "YHornB", $"HORN: {keys.DescribeKeys(InputAction.Horn)}", UiAnchor.TopLeft, new Vector2(240, 305), new Vector2(190, 70), UiTheme.PanelLight);
+        HornDone = UiKit.Notice(Canvas, "NHornB", "HORN DONE", UiAnchor.TopLeft, new Vector2(240, 305), new Vector2(190, 70), UiTheme.Good);
         Booster = UiKit.Notice(Canvas, "Booster", "BOOST!", UiAnchor.TopCenter, new Vector2(0, 330), new Vector2(420, 110), UiTheme.Primary);
         foreach (var o in new[] { Crash, Given, Deduction, HornHint, HornDone, Booster })
         {
             o.GetComponent<UiImage>()!.RaycastTarget = false;
+        }
+
+        foreach (var o in new[] { HornHint, HornDone })
+        {
+            o.FindChild("Text")!.GetComponent<UiText>()!.ShrinkToFit = true;
         }
     }
 

@@ -117,7 +117,9 @@ public static class CareerScene
         if (mode is GameModes.Parking or GameModes.EasyParkingMode)
         {
             BayPointer.Build(hud.Canvas);
+            ParkingSensor.Build(rt, hud.Canvas);
         }
+
         CareerSceneEffects.Build(rt, materials, env, levels, cars, camera, hud, manager, cutScenes);
 
         var forcedAd = AdsInstall.BuildPlayObjects(rt);

@@ -90,7 +90,7 @@ public static class CareerSceneEffects
     /// <summary>Day, night and rain under the control-scheme row; each mark (lock, video) is a child of its button.</summary>
     private static void Buttons(CareerHud hud, CarSceneWeather weather)
     {
-        var row = UiKit.Rect(hud.Canvas, "WeatherChoice", UiAnchor.TopLeft, new Vector2(40, 436), new Vector2(390, 56));
+        var row = UiKit.Rect(hud.Canvas, "WeatherChoice", UiAnchor.TopLeft, new Vector2(40, 237), new Vector2(390, 56));
         UiButton Choice(string name, string caption, float x, Color color, Action click, bool locked, out SceneObject? lockMark)
         {
             var button = UiKit.Button(row, name, "", UiAnchor.MiddleLeft, new Vector2(x, 0), new Vector2(122, 56), color, click);

@@ -36,6 +36,37 @@ internal readonly record struct SuspensionStrut(float Travel, float Spring, floa
     }
 
     /// <summary>
+    /// How much of <paramref name="rise"/> (the ground <paramref name="run"/> metres ahead of the
+    /// wheel, above the ground under it) is a step rather than the slope under it: a slope of the
+    /// probed surface's tilt <paramref name="tiltCos"/> (cosine against the wheel's own road) rises
+    /// that much over the run by itself. Steps lower than <see cref="StepFraction"/> of the radius roll under.
+    /// </summary>
+    public static float StepRise(float rise, float run, float tiltCos, float wheelRadius)
+    {
+        var c = Math.Clamp(tiltCos, 0.1f, 1f);
+        var slope = run * MathF.Sqrt(1f - (c * c)) / c;
+        var step = rise - slope;
+        return step > StepFraction * wheelRadius ? step : 0f;
+    }
+
+    /// <summary>
+    /// The push against a wheel meeting a step of <paramref name="rise"/>: lifting the wheel's load
+    /// onto it costs load × rise, paid over the run in which the tyre meets the edge, and the knock
+    /// of the edge takes as much again as <see cref="StepKnock"/> says. Drive beats it; a coasting car stops.
+    /// </summary>
+    public static float StepResistance(float load, float rise, float run) =>
+        rise <= 0f || run <= 1e-4f ? 0f : StepKnock * load * rise / run;
+
+    /// <summary>Steps up to this share of the wheel's radius roll under it without a cost (joints, paint, a lip).</summary>
+    public const float StepFraction = 0.15f;
+
+    /// <summary>The edge's knock on top of the lift: a square kerb stops a coasting car at walking pace.</summary>
+    public const float StepKnock = 1.6f;
+
+    /// <summary>How far ahead of the wheel centre the step probe looks, as a share of the radius.</summary>
+    public const float StepProbe = 0.9f;
+
+    /// <summary>
     /// Load an anti-roll bar of <paramref name="rate"/> moves from the right wheel of an axle to
     /// the left one (negative: the other way), from how much more the left is compressed.
     /// </summary>

@@ -50,6 +50,12 @@ internal readonly record struct TyreForce(float Lateral, float Longitudinal, boo
 /// </summary>
 internal static class TyreForces
 {
+    /// <summary>
+    /// A tyre pushes this much harder along its rolling direction than sideways (its grip is an
+    /// ellipse, not a circle): what lets a car launch and brake a little harder than it corners.
+    /// </summary>
+    public const float AlongGrip = 1.15f;
+
     /// <summary>Pedal and handbrake settings below this count as released.</summary>
     public const float Released = 0.05f;
 
@@ -98,7 +104,7 @@ internal static class TyreForces
     /// <summary>
     /// Sideways: cancel the slip and hold against the slope and the leaning strut. Along the
     /// wheel: the drive, plus a cancellation of the rolling slip capped by what resists rolling.
-    /// Then both together capped by grip, keeping their direction.
+    /// Then both together capped by the grip ellipse, keeping their direction.
     /// </summary>
     public static TyreForce Solve(in TyrePatch p)
     {
@@ -112,7 +118,8 @@ internal static class TyreForces
 
         longitudinal += Math.Clamp(cancel, -p.Resist, p.Resist) - p.StrutAlong;
 
-        var total = MathF.Sqrt((lateral * lateral) + (longitudinal * longitudinal));
+        var reach = longitudinal / AlongGrip;
+        var total = MathF.Sqrt((lateral * lateral) + (reach * reach));
         var sliding = total > p.Grip;
         if (sliding && total > 1e-6f)
         {

@@ -121,12 +121,13 @@ public static class VehicleCatalog
         {
             Mass = 1900f,
             CenterOfMass = new Vector3(0f, 0.62f, 0.05f),
-            PeakTorque = 480f,
+            // Off-road tyres and a lazy engine: it corners near 0.75 g and takes eight seconds to 100.
+            PeakTorque = 350f,
             MaxRpm = 5600f,
             GearRatios = [3.6f, 2.2f, 1.5f, 1.1f, 0.85f],
             TopSpeed = 165f,
             Drive = DriveType.AllWheels,
-            Grip = 0.98f,
+            Grip = 0.89f,
             BrakeForce = 19500f,
             SuspensionTravel = 0.34f,
             DampingRatio = 0.55f,
@@ -237,7 +238,9 @@ public static class VehicleCatalog
             GearRatios = [3.5f, 2.1f, 1.45f, 1.05f, 0.82f],
             TopSpeed = 170f,
             Drive = DriveType.RearWheels,
-            Grip = 0.97f,
+
+            // All-terrain tyres under a tall load bed: near 0.75 g in a corner.
+            Grip = 0.88f,
             BrakeForce = 21000f,
             SuspensionTravel = 0.32f,
             AntiRoll = 15000f,

@@ -62,6 +62,9 @@ public sealed class VehicleController : Behaviour
 
     private VehicleWheel[] _wheels = [];
     private Vector3[] _mounts = [];
+    private float[] _rayDistance = [];
+    private float _lastForwardSpeed;
+    private float _forwardAccel;
     private RigidBody? _rigid;
     private VehicleHandling _handling = new();
     private float _frontSpring;
@@ -290,6 +293,8 @@ public sealed class VehicleController : Behaviour
             rb.SetPose(position, rotation);
             rb.Velocity = Vector3.Zero;
             rb.AngularVelocity = Vector3.Zero;
+            _lastForwardSpeed = 0f;
+            _forwardAccel = 0f;
         }
         else
         {
@@ -333,6 +338,7 @@ public sealed class VehicleController : Behaviour
         var list = Object.GetComponentsInChildren<VehicleWheel>(includeInactive: true);
         _wheels = list.ToArray();
         _mounts = new Vector3[_wheels.Length];
+        _rayDistance = new float[_wheels.Length];
     }
 
     // ---------------------------------------------------------------- lifecycle
@@ -449,6 +455,10 @@ public sealed class VehicleController : Behaviour
         ApplyAntiRoll();
         ApplySuspensionLoads(rb, up);
 
+        // Smoothed over a few steps: a contact's jolt is not a launch.
+        _forwardAccel += ((forwardSpeed - _lastForwardSpeed) / dt - _forwardAccel) * 0.3f;
+        _lastForwardSpeed = forwardSpeed;
+
         var wheelSpeed = ground.DrivenGrounded > 0 ? ground.DrivenSpeed / ground.DrivenGrounded : forwardSpeed;
         var clutchIn = engineRunning && !NGear && !changingGear;
         var driveTotal = DriveEngine(wheelSpeed, forwardSpeed, clutchIn, dt);
@@ -522,9 +532,11 @@ public sealed class VehicleController : Behaviour
             var mount = pos + Vector3.Transform(w.LocalMount, rot);
             _mounts[i] = mount;
             var reach = h.SuspensionTravel + w.Radius;
+            w.StepRise = 0f;
             if (world.Raycast(mount, -up, reach, out var hit, wheelLayerMask, false))
             {
                 var strut = w.IsFront ? front : rear;
+                _rayDistance[i] = hit.Distance;
                 var contact = strut.Compress(hit.Distance, w.Radius);
                 w.Grounded = true;
                 w.GroundCollider = hit.Collider;
@@ -616,6 +628,11 @@ public sealed class VehicleController : Behaviour
         }
 
         var holdScale = holders > 0 ? (float)grounded / holders : 1f;
+
+        // The tyres push part way up the body (TyreForceLift), so the springs see only the rest of
+        // the pitch a launch or a stop puts on the axles; their grip gets the missing share back:
+        // a rear-drive car squats onto its driven wheels as it launches.
+        var pitchShare = grounded == 4 ? h.Mass * _forwardAccel * Vector3.Dot(com - Transform.Position, up) * TyreForceLift / (wheelbase * 2f) : 0f;
         for (var i = 0; i < _wheels.Length; i++)
         {
             var w = _wheels[i];
@@ -654,6 +671,11 @@ public sealed class VehicleController : Behaviour
             var weight = gravity * share;
             var engineBraking = w.Driven && step.ClutchIn && fuelInput < 0.05f;
             var holds = TyreForces.Holds(w.IsFront, step.BrakePedal, step.Handbrake, step.ParkHold || step.Hold);
+            var drive = VehicleDrivetrain.WheelShare(step.DriveTotal, w.Driven, step.DrivenGrounded);
+
+            // A kerb or wheel stop ahead resists like a brake that the edge, not the tyre, holds.
+            w.StepRise = StepAhead(i, along, up, MathF.Abs(vLong) > 0.05f ? vLong : drive);
+            var climb = SuspensionStrut.StepResistance(w.Load, w.StepRise, w.Radius * SuspensionStrut.StepProbe);
             var force = TyreForces.Solve(new TyrePatch
             {
                 AlongVelocity = vLong,
@@ -664,10 +686,10 @@ public sealed class VehicleController : Behaviour
                 WeightSide = Vector3.Dot(weight, side),
                 StrutAlong = Vector3.Dot(strut, along),
                 StrutSide = Vector3.Dot(strut, side),
-                Drive = VehicleDrivetrain.WheelShare(step.DriveTotal, w.Driven, step.DrivenGrounded),
-                Resist = TyreForces.Resistance(h, w.Load, w.IsFront, step.Hold ? 1f : step.BrakePedal, step.Handbrake, engineBraking, step.ParkHold),
+                Drive = drive,
+                Resist = TyreForces.Resistance(h, w.Load, w.IsFront, step.Hold ? 1f : step.BrakePedal, step.Handbrake, engineBraking, step.ParkHold) + climb,
                 Holding = holds,
-                Grip = TyreForces.Grip(h, w.Load, w.IsFront, step.Slide),
+                Grip = TyreForces.Grip(h, MathF.Max(w.Load + (w.IsFront ? -pitchShare : pitchShare), 0f), w.IsFront, step.Slide) + climb,
             });
             w.Sliding = force.Sliding;
 
@@ -688,6 +710,29 @@ public sealed class VehicleController : Behaviour
                 w.AngularSpeed *= MathF.Max(0f, 1f - (0.5f * step.Dt));
             }
         }
+    }
+
+    /// <summary>
+    /// The step wheel <paramref name="i"/> is about to climb, moving (or pushed) along
+    /// <paramref name="along"/> with the sign of <paramref name="heading"/>: a second ray a little
+    /// ahead of the first finds the ground there, and only a rise steeper than the road it lands on counts.
+    /// </summary>
+    private float StepAhead(int i, Vector3 along, Vector3 up, float heading)
+    {
+        if (heading == 0f)
+        {
+            return 0f;
+        }
+
+        var w = _wheels[i];
+        var run = w.Radius * SuspensionStrut.StepProbe;
+        var probe = _mounts[i] + (along * (MathF.Sign(heading) * run));
+        if (!Object.Scene.Physics.Raycast(probe, -up, _handling.SuspensionTravel + w.Radius, out var hit, wheelLayerMask, false))
+        {
+            return 0f;
+        }
+
+        return SuspensionStrut.StepRise(_rayDistance[i] - hit.Distance, run, Vector3.Dot(hit.Normal, w.ContactNormal), w.Radius);
     }
 
     /// <summary>

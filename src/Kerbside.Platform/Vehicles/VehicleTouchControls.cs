@@ -146,9 +146,9 @@ public sealed class VehicleTouchControls : Behaviour
         tc.handbrake = Hold(root, "Handbrake", UiAnchor.BottomRight, new Vector2(-460f, -50f), new Vector2(150f, 150f), Face);
         Label(tc.handbrake.Object, "Text", "P", UiAnchor.Center, Vector2.Zero, new Vector2(150f, 150f), 70f, Stop);
 
-        // Gear buttons, right edge.
-        tc.forwardGear = Button(root, "Forward", "D", UiAnchor.MiddleRight, new Vector2(-50f, -40f), new Vector2(130f, 110f), Go);
-        tc.backwardGear = Button(root, "Backward", "R", UiAnchor.MiddleRight, new Vector2(-50f, 90f), new Vector2(130f, 110f), Stop);
+        // Gear buttons, right edge: low enough that the column under the speedo clears them with banners shown.
+        tc.forwardGear = Button(root, "Forward", "D", UiAnchor.MiddleRight, new Vector2(-50f, 20f), new Vector2(130f, 100f), Go);
+        tc.backwardGear = Button(root, "Backward", "R", UiAnchor.MiddleRight, new Vector2(-50f, 130f), new Vector2(130f, 100f), Stop);
 
         // Signals above the steering, horn and lights above the handbrake.
         tc.indicatorLeft = Button(root, "IndicatorLeft", "", UiAnchor.BottomLeft, new Vector2(50f, -480f), new Vector2(120f, 96f), Amber, "arrow-left");

@@ -57,6 +57,9 @@ public sealed class VehicleWheel : Component
     /// <summary>The tyre is at its grip limit (skids, smoke and squeal hang off this).</summary>
     public bool Sliding { get; internal set; }
 
+    /// <summary>How far above the road under it a step just ahead rises (0: none), metres.</summary>
+    public float StepRise { get; internal set; }
+
     /// <summary>Rolling angle of the visible wheel, degrees.</summary>
     public float SpinAngle { get; internal set; }
 }

@@ -1,8 +1,10 @@
+using Kerbside.Engine.Core;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Ads;
 using Kerbside.Game.Content;
 using Kerbside.Game.Flow;
 using Kerbside.Platform.Services;
+using Kerbside.Platform.Vehicles;
 using Kerbside.Tests.Game.Ads;
 
 namespace Kerbside.Tests.Game.Content;
@@ -41,6 +43,62 @@ public sealed class HudLayoutTests
         ads.HideBanner();
         rig.Run(0.1f);
         Assert.Equal(home, pause.Rect.Y);
+    }
+
+    [Theory]
+    [InlineData(GameModes.Parking, 0)]
+    [InlineData(GameModes.Parking, 5)]
+    [InlineData(GameModes.Stunt, 0)]
+    [InlineData(GameModes.Drive, 2)]
+    public void The_top_row_and_the_driving_controls_never_overlap_with_or_without_banners(string mode, int level)
+    {
+        using var rig = new ContentRig();
+        var sdk = new AdSdk(rig.Rt, AdsRig.Fast(1));
+        rig.Rt.SetService(sdk);
+        rig.Play(mode, level, seconds: 0.5f);
+        var canvas = rig.Rt.FindPath("Canvas", false)!;
+        Assert.True(rig.Rt.FindPath($"Canvas/Skip{level}", false)!.ActiveSelf, "the opening's skip button shows");
+
+        // Every top-anchored element the level can show at once, the opening's included.
+        foreach (var name in new[] { "YHornB" })
+        {
+            rig.Rt.FindPath($"Canvas/{name}", includeInactive: true)!.SetActive(true);
+        }
+
+        AssertApart(canvas, "without banners");
+        var ads = rig.Rt.CreateObject("AdsManager").AddComponent<AdsManager>();
+        rig.Run(0.5f);
+        ads.ShowBanner();
+        rig.Run(0.5f);
+        Assert.True(canvas.GetComponent<BannerClearance>()!.Cleared);
+        AssertApart(canvas, "with banners");
+    }
+
+    private static void AssertApart(SceneObject canvas, string when)
+    {
+        var top = canvas.Transform.Children
+            .Select(c => c.Object)
+            .Where(o => o.ActiveSelf && o.GetComponent<UiRect>() is { } r && r.AnchorMin == r.AnchorMax && r.AnchorMin.Y == 0f)
+            .Select(o => (o.Name, UiRect.Of(o).Rect))
+            .ToList();
+        var controls = canvas.FindChild("contro")!.GetComponentsInChildren<UiImage>()
+            .Where(i => i.Object.ActiveInHierarchy && (i.Object.GetComponent<UiButton>() != null || i.Object.GetComponent<VehicleTouchButton>() != null))
+            .Select(i => (i.Object.Name, UiRect.Of(i.Object).Rect))
+            .ToList();
+        Assert.Contains(top, t => t.Name == "WeatherChoice");
+        Assert.Contains(controls, c => c.Name == "Forward");
+        for (var i = 0; i < top.Count; i++)
+        {
+            for (var j = i + 1; j < top.Count; j++)
+            {
+                Assert.False(Overlap(top[i].Rect, top[j].Rect), $"{when}: {top[i].Name} {top[i].Rect} overlaps {top[j].Name} {top[j].Rect}");
+            }
+
+            foreach (var c in controls)
+            {
+                Assert.False(Overlap(top[i].Rect, c.Rect), $"{when}: {top[i].Name} {top[i].Rect} overlaps {c.Name} {c.Rect}");
+            }
+        }
     }
 
     [Fact]

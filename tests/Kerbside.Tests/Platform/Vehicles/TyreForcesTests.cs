@@ -36,13 +36,14 @@ public sealed class TyreForcesTests
     [InlineData(3f, 0f)]
     [InlineData(0f, 3f)]
     [InlineData(2f, -2f)]
-    public void Past_its_grip_the_tyre_slides_with_the_force_capped_in_the_same_direction(float side, float along)
+    public void Past_its_grip_the_tyre_slides_with_the_force_capped_on_the_grip_ellipse_in_the_same_direction(float side, float along)
     {
         var free = TyreForces.Solve(Patch(along: along, side: side, resist: 1e6f, grip: 1e9f));
         var f = TyreForces.Solve(Patch(along: along, side: side, resist: 1e6f, grip: 5000f));
 
         Assert.True(f.Sliding);
-        Assert.Equal(5000f, MathF.Sqrt((f.Lateral * f.Lateral) + (f.Longitudinal * f.Longitudinal)), 0.5f);
+        var reach = f.Longitudinal / TyreForces.AlongGrip;
+        Assert.Equal(5000f, MathF.Sqrt((f.Lateral * f.Lateral) + (reach * reach)), 0.5f);
         Assert.Equal(MathF.Atan2(free.Lateral, free.Longitudinal), MathF.Atan2(f.Lateral, f.Longitudinal), 1e-4f);
     }
 

@@ -1,0 +1,179 @@
+using System.Numerics;
+using Kerbside.Engine.Audio;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Physics;
+using Kerbside.Engine.Rendering;
+using Kerbside.Engine.UI;
+using Kerbside.Game.Content;
+using Kerbside.Platform.Vehicles;
+
+namespace Kerbside.Game.Presentation;
+
+/// <summary>
+/// Parking sensors on the player's car: three rays from each bumper find the nearest obstacle
+/// ahead and behind, a beep repeats faster as the nearer one closes in (a steady tone at the last
+/// 30 cm), and a gauge at the bottom of the screen fills towards it. Silent, and the gauge hidden,
+/// above walking pace and while nothing is within range.
+/// </summary>
+public sealed class ParkingSensor : Behaviour
+{
+    /// <summary>Sensors see this far (metres) from the bumper.</summary>
+    public const float Range = 2f;
+
+    /// <summary>Above this speed (km/h) the sensors keep quiet.</summary>
+    public const float WalkingPace = 7f;
+
+    /// <summary>Closer than this (metres) the beep turns into a steady tone.</summary>
+    public const float Solid = 0.3f;
+
+    /// <summary>Sensor height above the road: bumpers, poles and cones, not the kerb stones.</summary>
+    private const float Height = 0.45f;
+
+    /// <summary>Set by the scene; the registry's player car when unset.</summary>
+    public VehicleController? car;
+
+    public AudioSource? beeper;
+
+    public AudioClip? beep;
+
+    public SceneObject? gauge;
+
+    public UiImage? frontBar;
+
+    public UiImage? rearBar;
+
+    private float _sinceBeep = float.MaxValue;
+
+    /// <summary>The nearest obstacle ahead of the front bumper last frame, metres (infinity: none in range).</summary>
+    public float Front { get; private set; } = float.PositiveInfinity;
+
+    /// <summary>The nearest obstacle behind the rear bumper last frame, metres.</summary>
+    public float Rear { get; private set; } = float.PositiveInfinity;
+
+    /// <summary>Whether the sensors are sounding (slow enough, and something in range).</summary>
+    public bool Sounding { get; private set; }
+
+    /// <summary>Seconds between beeps for an obstacle <paramref name="distance"/> metres off: 0 means a steady tone.</summary>
+    public static float BeepInterval(float distance) =>
+        distance <= Solid ? 0f : 0.1f + (0.7f * Math.Clamp((distance - Solid) / (Range - Solid), 0f, 1f));
+
+    /// <summary>Builds the sensor with its beeper and the bottom-centre gauge (hidden) on <paramref name="canvas"/>.</summary>
+    public static ParkingSensor Build(Runtime rt, SceneObject canvas)
+    {
+        ArgumentNullException.ThrowIfNull(canvas);
+        var o = rt.CreateObject("ParkingSensor");
+        var sensor = o.AddComponent<ParkingSensor>();
+        sensor.beeper = o.AddComponent<AudioSource>();
+        sensor.beeper.PlayOnAwake = false;
+        sensor.beep = AudioSynth.ParkBeep();
+
+        // Under the car in the chase view, between the steering and the pedals.
+        var panel = UiKit.Image(canvas, "SensorGauge", UiAnchor.BottomCenter, new Vector2(0, -12), new Vector2(600, 56), new Color(0.1f, 0.13f, 0.2f, 0.85f), corner: 20f);
+        panel.RaycastTarget = false;
+        sensor.rearBar = Bar(panel.Object, "Rear", "REAR", 14f);
+        sensor.frontBar = Bar(panel.Object, "Front", "FRONT", 306f);
+        sensor.gauge = panel.Object;
+        panel.Object.SetActive(false);
+        return sensor;
+    }
+
+    private static UiImage Bar(SceneObject panel, string name, string caption, float x)
+    {
+        var label = UiKit.Label(panel, name + "Label", caption, UiAnchor.MiddleLeft, new Vector2(x, 0), new Vector2(90, 44), 26f, UiTheme.TextDim, UiAlignment.MiddleLeft, bold: true);
+        label.RaycastTarget = false;
+        var track = UiKit.Image(panel, name + "Track", UiAnchor.MiddleLeft, new Vector2(x + 96, 0), new Vector2(180, 20), UiTheme.Lock, corner: 10f);
+        track.RaycastTarget = false;
+        var bar = UiKit.Image(track.Object, name + "Bar", UiAnchor.MiddleLeft, Vector2.Zero, new Vector2(180, 20), UiTheme.Good, corner: 10f);
+        bar.FillMethod = UiFillMethod.Horizontal;
+        bar.FillAmount = 0f;
+        bar.RaycastTarget = false;
+        return bar;
+    }
+
+    protected override void OnFrame()
+    {
+        var vehicle = car.Exists() ? car : VehicleRegistry.Instance.ActivePlayerVehicle;
+        Front = Rear = float.PositiveInfinity;
+        if (vehicle.Exists() && vehicle!.Object.ActiveInHierarchy && vehicle.speed <= WalkingPace)
+        {
+            Front = Sense(vehicle, 1f);
+            Rear = Sense(vehicle, -1f);
+        }
+
+        var nearest = MathF.Min(Front, Rear);
+        Sounding = nearest <= Range;
+        Show(Front, frontBar);
+        Show(Rear, rearBar);
+        if (gauge != null && gauge.ActiveSelf != Sounding)
+        {
+            gauge.SetActive(Sounding);
+        }
+
+        if (!Sounding)
+        {
+            _sinceBeep = float.MaxValue;
+            return;
+        }
+
+        // A steady tone is the beeps run together.
+        var interval = MathF.Max(BeepInterval(nearest), 0.07f);
+        _sinceBeep += Clock.DeltaTime;
+        if (_sinceBeep >= interval && beeper != null && beep != null)
+        {
+            beeper.PlayOneShot(beep);
+            _sinceBeep = 0f;
+        }
+    }
+
+    private static void Show(float distance, UiImage? bar)
+    {
+        if (bar == null)
+        {
+            return;
+        }
+
+        var near = distance <= Range ? 1f - (distance / Range) : 0f;
+        bar.FillAmount = near;
+        bar.Color = distance <= Solid ? UiTheme.Bad : distance <= Range * 0.5f ? UiTheme.Highlight : UiTheme.Good;
+    }
+
+    /// <summary>The nearest hit of three rays out of the front (+1) or rear (-1) bumper.</summary>
+    private static float Sense(VehicleController vehicle, float side)
+    {
+        var t = vehicle.Transform;
+        var (front, rear, half) = Extent(vehicle);
+        var world = vehicle.Object.Scene.Physics;
+        var dir = t.Forward * side;
+        var nearest = float.PositiveInfinity;
+        for (var i = -1; i <= 1; i++)
+        {
+            var local = new Vector3(i * half * 0.7f, Height, (side > 0f ? front : rear) + (side * 0.03f));
+            var origin = t.TransformPoint(local);
+            if (world.Raycast(origin, dir, Range, out var hit, ~0, false) && hit.Distance < nearest)
+            {
+                nearest = hit.Distance;
+            }
+        }
+
+        return nearest;
+    }
+
+    /// <summary>Where the car's body ends, front and back, and half its width, from its solid boxes.</summary>
+    private static (float Front, float Rear, float Half) Extent(VehicleController vehicle)
+    {
+        float front = 0f, rear = 0f, half = 0.5f;
+        foreach (var box in vehicle.Object.GetComponentsInChildren<BoxCollider>())
+        {
+            if (box.IsTrigger)
+            {
+                continue;
+            }
+
+            front = MathF.Max(front, box.Center.Z + (box.Size.Z * 0.5f));
+            rear = MathF.Min(rear, box.Center.Z - (box.Size.Z * 0.5f));
+            half = MathF.Max(half, box.Size.X * 0.5f);
+        }
+
+        return (front, rear, half);
+    }
+}

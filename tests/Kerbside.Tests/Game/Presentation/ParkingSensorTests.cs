@@ -1,0 +1,91 @@
+using System.Numerics;
+using Kerbside.Engine.Core;
+using Kerbside.Engine.Physics;
+using Kerbside.Game.Content;
+using Kerbside.Game.Presentation;
+using Kerbside.Platform.Vehicles;
+using Kerbside.Tests.Platform.Vehicles;
+
+namespace Kerbside.Tests.Game.Presentation;
+
+/// <summary>The sensors beep faster as a wall closes in, fill the gauge, and keep quiet at speed.</summary>
+public sealed class ParkingSensorTests
+{
+    [Theory]
+    [InlineData(1.8f, 0.5f)]
+    [InlineData(1.2f, 0.4f)]
+    public void Beeps_come_faster_and_the_gauge_fills_as_the_front_nears_a_wall(float far, float near)
+    {
+        using var rig = new VehicleRig();
+        var (_, sensor, front) = Setup(rig);
+        var wall = Wall(rig, front + far);
+
+        var farBeeps = Beeps(rig, sensor, 3f);
+        Assert.Equal(far, sensor.Front, 0.05f);
+        Assert.True(float.IsPositiveInfinity(sensor.Rear));
+        Assert.True(sensor.gauge!.ActiveSelf);
+        var farFill = sensor.frontBar!.FillAmount;
+
+        wall.Transform.Position = new Vector3(0f, 1f, front + near + 0.25f);
+        var nearBeeps = Beeps(rig, sensor, 3f);
+        Assert.Equal(near, sensor.Front, 0.05f);
+        Assert.True(nearBeeps > farBeeps + 3, $"{nearBeeps} beeps near against {farBeeps} far");
+        Assert.True(sensor.frontBar.FillAmount > farFill);
+        Assert.Equal(0f, sensor.rearBar!.FillAmount);
+    }
+
+    [Fact]
+    public void Above_walking_pace_and_with_nothing_in_range_it_is_silent_and_the_gauge_hides()
+    {
+        using var rig = new VehicleRig();
+        var (car, sensor, front) = Setup(rig);
+        Assert.Equal(0, Beeps(rig, sensor, 1f));
+        Assert.False(sensor.gauge!.ActiveSelf);
+
+        Wall(rig, front + 40f);
+        rig.RunUntil(() => car.speed > 30f, 10f, () => car.throttleInput = 1f);
+        var beeps = Beeps(rig, sensor, 0.5f, () => car.throttleInput = 0.4f);
+        Assert.True(car.speed > ParkingSensor.WalkingPace);
+        Assert.Equal(0, beeps);
+        Assert.False(sensor.Sounding);
+        Assert.False(sensor.gauge.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0.2f, 0f)]
+    [InlineData(0.3f, 0f)]
+    [InlineData(2f, 0.8f)]
+    public void The_beep_interval_shortens_to_a_steady_tone(float distance, float interval) =>
+        Assert.Equal(interval, ParkingSensor.BeepInterval(distance), 3);
+
+    private static (VehicleController Car, ParkingSensor Sensor, float Front) Setup(VehicleRig rig)
+    {
+        var car = rig.Car();
+        var canvas = UiKit.Canvas(rig.Runtime, "Canvas");
+        var sensor = ParkingSensor.Build(rig.Runtime, canvas);
+        sensor.car = car;
+        rig.Run(0.5f);
+        var body = car.Object.GetComponentsInChildren<BoxCollider>().Max(b => b.Center.Z + (b.Size.Z * 0.5f));
+        return (car, sensor, body);
+    }
+
+    private static SceneObject Wall(VehicleRig rig, float face)
+    {
+        var wall = rig.Runtime.CreateObject("Wall");
+        wall.Transform.Position = new Vector3(0f, 1f, face + 0.25f);
+        wall.AddComponent<BoxCollider>().Size = new Vector3(6f, 2f, 0.5f);
+        return wall;
+    }
+
+    private static int Beeps(VehicleRig rig, ParkingSensor sensor, float seconds, Action? eachFrame = null)
+    {
+        var seen = new HashSet<long>();
+        rig.Run(seconds, () =>
+        {
+            eachFrame?.Invoke();
+            seen.UnionWith(sensor.beeper!.OneShots.Select(o => o.Serial));
+        });
+        seen.UnionWith(sensor.beeper!.OneShots.Select(o => o.Serial));
+        return seen.Count;
+    }
+}
