@@ -16,7 +16,6 @@ internal sealed class LitShader
         SunDir = Loc("sunDir");
         SunColor = Loc("sunColor");
         Ambient = Loc("ambient");
-        CamPos = Loc("camPos");
         FogColor = Loc("fogColor");
         FogK = Loc("fogK");
         SpotCount = Loc("spotCount");
@@ -41,8 +40,6 @@ internal sealed class LitShader
     public int SunColor { get; }
 
     public int Ambient { get; }
-
-    public int CamPos { get; }
 
     public int FogColor { get; }
 

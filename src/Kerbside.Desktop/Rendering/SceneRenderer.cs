@@ -32,6 +32,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly Vector3[] _spotDir = new Vector3[Shaders.MaxSpotLights];
     private readonly Vector3[] _spotColor = new Vector3[Shaders.MaxSpotLights];
     private readonly Vector4[] _spotParams = new Vector4[Shaders.MaxSpotLights];
+    private readonly float[] _spotReach = new float[Shaders.MaxSpotLights];
+    private readonly float[] _spotHalf = new float[Shaders.MaxSpotLights];
     private readonly TextureLibrary _textures;
     private readonly SkyRenderer _sky;
 
@@ -40,6 +42,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly HashSet<int> _failed = new();
     private RlMaterial _material;
     private long _frame;
+    private int _spotCount;
     private bool _blending = true;
 
     // This frame's values for the lit shader, handed to each variant the first time it draws.
@@ -285,9 +288,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
-        if (m.Unlit)
+        if (m.Unlit || ((features & LitFeatures.Spots) != 0 && !AnySpotReaches(bounds)))
         {
-            features &= ~(LitFeatures.Lit | LitFeatures.Spots);
+            features &= m.Unlit ? ~(LitFeatures.Lit | LitFeatures.Spots) : ~LitFeatures.Spots;
         }
 
         var emission = RlConvert.Rgb(m.Emission);
@@ -374,18 +377,17 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if ((v.Features & LitFeatures.AnyFog) != 0)
         {
-            Raylib.SetShaderValue(s, v.CamPos, _camPos, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(s, v.FogColor, _fogColor, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(s, v.FogK, _fogK, ShaderUniformDataType.Vec2);
         }
 
         if ((v.Features & LitFeatures.Spots) != 0)
         {
-            Raylib.SetShaderValue(s, v.SpotCount, _spots.Count, ShaderUniformDataType.Int);
-            Raylib.SetShaderValueV(s, v.SpotPos, _spotPos, ShaderUniformDataType.Vec3, _spots.Count);
-            Raylib.SetShaderValueV(s, v.SpotDir, _spotDir, ShaderUniformDataType.Vec3, _spots.Count);
-            Raylib.SetShaderValueV(s, v.SpotColor, _spotColor, ShaderUniformDataType.Vec3, _spots.Count);
-            Raylib.SetShaderValueV(s, v.SpotParams, _spotParams, ShaderUniformDataType.Vec4, _spots.Count);
+            Raylib.SetShaderValue(s, v.SpotCount, _spotCount, ShaderUniformDataType.Int);
+            Raylib.SetShaderValueV(s, v.SpotPos, _spotPos, ShaderUniformDataType.Vec3, _spotCount);
+            Raylib.SetShaderValueV(s, v.SpotDir, _spotDir, ShaderUniformDataType.Vec3, _spotCount);
+            Raylib.SetShaderValueV(s, v.SpotColor, _spotColor, ShaderUniformDataType.Vec3, _spotCount);
+            Raylib.SetShaderValueV(s, v.SpotParams, _spotParams, ShaderUniformDataType.Vec4, _spotCount);
         }
     }
 
@@ -447,14 +449,116 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 _spotDir[i] = l.Direction;
             }
             _spotColor[i] = RlConvert.Rgb(l.Color) * l.Intensity;
-            _spotParams[i] = new Vector4(MathF.Max(l.Range, 0.01f), MathF.Cos(half), MathF.Cos(half * 0.8f), l.Type == LightType.Point ? 1f : 0f);
+            _spotParams[i] = SpotParams(l.Range, half, l.Type == LightType.Point);
+            _spotReach[i] = MathF.Max(l.Range, 0.01f);
+            _spotHalf[i] = l.Type == LightType.Point ? MathF.PI : half;
         }
+
+        MergeTwins();
 
         if (_spots.Count > 0)
         {
             _frameFeatures |= LitFeatures.Spots;
         }
     }
+
+    /// <summary>
+    /// The shader's per-light constants: 1 / range, and the cone's smoothstep from cos(half angle)
+    /// to cos(0.8 half angle) as a scale and offset on cos(angle). A point light is always inside.
+    /// </summary>
+    internal static Vector4 SpotParams(float range, float halfAngle, bool point)
+    {
+        var inv = 1f / MathF.Max(range, 0.01f);
+        if (point)
+        {
+            return new Vector4(inv, 0f, 1f, 0f);
+        }
+
+        var outer = MathF.Cos(halfAngle);
+        var inner = MathF.Cos(halfAngle * 0.8f);
+        var scale = 1f / MathF.Max(inner - outer, 1e-5f);
+        return new Vector4(inv, scale, -outer * scale, 0f);
+    }
+
+    /// <summary>
+    /// A car's pair of headlamps lights the road nearly as one lamp between them: lights that sit
+    /// close together and point the same way are lit per pixel as one, at half the cost.
+    /// </summary>
+    private void MergeTwins()
+    {
+        var count = _spots.Count;
+        for (var i = 0; i < count; i++)
+        {
+            for (var j = i + 1; j < count; j++)
+            {
+                if (!AreTwins(_spotPos[i], _spotDir[i], _spotParams[i], _spotPos[j], _spotDir[j], _spotParams[j]))
+                {
+                    continue;
+                }
+
+                _spotPos[i] = (_spotPos[i] + _spotPos[j]) * 0.5f;
+                _spotDir[i] = Vector3.Normalize(_spotDir[i] + _spotDir[j]);
+                _spotColor[i] += _spotColor[j];
+                count--;
+                _spotPos[j] = _spotPos[count];
+                _spotDir[j] = _spotDir[count];
+                _spotColor[j] = _spotColor[count];
+                _spotParams[j] = _spotParams[count];
+                _spotReach[j] = _spotReach[count];
+                _spotHalf[j] = _spotHalf[count];
+                j--;
+            }
+        }
+
+        _spotCount = count;
+    }
+
+    /// <summary>Whether any per-pixel light's range and cone reach <paramref name="bounds"/>: what none reach skips the light loop.</summary>
+    private bool AnySpotReaches(Bounds bounds)
+    {
+        var centre = bounds.Center;
+        var radius = bounds.Extents.Length();
+        for (var i = 0; i < _spotCount; i++)
+        {
+            if (SpotReaches(_spotPos[i], _spotDir[i], _spotReach[i], _spotHalf[i], centre, radius))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    /// <summary>
+    /// Whether a light at <paramref name="pos"/> (a spot along <paramref name="dir"/> with half angle
+    /// <paramref name="half"/>, or a point light with a half angle of π) can light any of a sphere.
+    /// Conservative: a sphere only near the cone's side counts as reached.
+    /// </summary>
+    internal static bool SpotReaches(Vector3 pos, Vector3 dir, float range, float half, Vector3 centre, float radius)
+    {
+        var v = centre - pos;
+        var d2 = v.LengthSquared();
+        var reach = range + radius;
+        if (d2 > reach * reach)
+        {
+            return false;
+        }
+
+        if (half >= MathF.PI / 2f || d2 <= radius * radius)
+        {
+            return true;
+        }
+
+        // The sphere's distance outside the cone's side, in the plane through the axis and centre.
+        var along = Vector3.Dot(v, dir);
+        var perp = MathF.Sqrt(MathF.Max(d2 - (along * along), 0f));
+        return (perp * MathF.Cos(half)) - (along * MathF.Sin(half)) <= radius;
+    }
+
+    internal static bool AreTwins(Vector3 posA, Vector3 dirA, Vector4 paramsA, Vector3 posB, Vector3 dirB, Vector4 paramsB) =>
+        Vector3.DistanceSquared(posA, posB) < 2.5f * 2.5f
+        && Vector3.Dot(dirA, dirB) > 0.995f
+        && Vector4.DistanceSquared(paramsA, paramsB) < 1e-4f;
 
     /// <summary>
     /// The fog variant and its two constants: linear fog as d * k.x + k.y, the exponential kinds

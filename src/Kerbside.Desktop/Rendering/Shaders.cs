@@ -46,7 +46,8 @@ internal static class Shaders
     }
 
     // Sun and ambient light are worked out per vertex: the meshes are low-poly and mostly flat
-    // shaded, where that is exact. Spot lights and fog stay per pixel (ground quads are huge).
+    // shaded, where that is exact. Spot lights stay per pixel (ground quads are huge); fog goes by
+    // view depth, which interpolates exactly.
     private const string LitVertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -64,10 +65,11 @@ internal static class Shaders
         #ifdef TEXTURED
         out vec2 fragUv;
         #endif
-        #if defined(FOG) || defined(SPOTS)
-        out vec3 fragWorld;
+        #ifdef FOG
+        out float fragDepth;
         #endif
         #ifdef SPOTS
+        out vec3 fragWorld;
         out vec3 fragLight;
         out vec3 fragNormal;
         #endif
@@ -83,7 +85,7 @@ internal static class Shaders
         #ifdef TEXTURED
             fragUv = vertexTexCoord * texTransform.zw + texTransform.xy;
         #endif
-        #if defined(FOG) || defined(SPOTS)
+        #ifdef SPOTS
             fragWorld = (matModel * vec4(vertexPosition, 1.0)).xyz;
         #endif
         #ifdef LIT
@@ -98,6 +100,11 @@ internal static class Shaders
         #endif
         #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        #ifdef FOG
+            // The view depth is linear over a triangle, so it interpolates exactly: the
+            // fragments need no distance of their own.
+            fragDepth = gl_Position.w;
+        #endif
         }
         """;
 
@@ -107,10 +114,11 @@ internal static class Shaders
         in vec2 fragUv;
         uniform sampler2D texture0;
         #endif
-        #if defined(FOG) || defined(SPOTS)
-        in vec3 fragWorld;
+        #ifdef FOG
+        in float fragDepth;
         #endif
         #ifdef SPOTS
+        in vec3 fragWorld;
         in vec3 fragLight;
         in vec3 fragNormal;
         uniform int spotCount;
@@ -123,7 +131,6 @@ internal static class Shaders
         uniform vec3 emission;
         #endif
         #ifdef FOG
-        uniform vec3 camPos;
         uniform vec3 fogColor;
         uniform vec2 fogK;
         #endif
@@ -145,12 +152,14 @@ internal static class Shaders
             vec3 light = fragLight;
             for (int i = 0; i < spotCount; i++)
             {
+                // One inverse square root per light; the cone's ramp is a scale and offset on
+                // cos(angle) (a point light's is 0 and 1, always inside).
                 vec3 toLight = spotPos[i] - fragWorld;
-                float dist = length(toLight);
-                vec3 l = toLight / max(dist, 0.0001);
-                float fall = clamp(1.0 - dist / spotParams[i].x, 0.0, 1.0);
-                float cone = spotParams[i].w > 0.5 ? 1.0 : smoothstep(spotParams[i].y, spotParams[i].z, dot(-l, spotDir[i]));
-                light += spotColor[i] * max(dot(n, l), 0.0) * fall * fall * cone;
+                float d2 = max(dot(toLight, toLight), 1e-8);
+                float inv = inversesqrt(d2);
+                float fall = clamp(1.0 - d2 * inv * spotParams[i].x, 0.0, 1.0);
+                float c = clamp(dot(-toLight, spotDir[i]) * inv * spotParams[i].y + spotParams[i].z, 0.0, 1.0);
+                light += spotColor[i] * (max(dot(n, toLight), 0.0) * inv * fall * fall * c * c * (3.0 - 2.0 * c));
             }
             vec3 over = max(light - 0.8, 0.0);
             light = min(light, 0.8) + 0.45 * (1.0 - exp(-over / 0.45));
@@ -162,7 +171,7 @@ internal static class Shaders
             lit += emission;
         #endif
         #ifdef FOG
-            float d = length(fragWorld - camPos);
+            float d = fragDepth;
         #if defined(FOG_LINEAR)
             float fog = d * fogK.x + fogK.y;
         #elif defined(FOG_EXP)
