@@ -4,12 +4,14 @@ using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Career;
 using Kerbside.Game.Content;
+using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Game.Presentation;
 
 /// <summary>
 /// An arrow at the screen's edge that points to the target bay while the bay is off screen (or
 /// behind the camera); hidden while the bay is in view, once the car is near it, and after it is parked.
+/// It also tells the overhead view where the bay is, so that view frames the car and its bay together.
 /// </summary>
 public sealed class BayPointer : Behaviour
 {
@@ -22,6 +24,8 @@ public sealed class BayPointer : Behaviour
     public ParkingBayJudge? bay;
 
     private int _nextSearch;
+
+    private VehicleCamera? _follow;
 
     /// <summary>Builds the arrow on <paramref name="canvas"/> (hidden) with its pointer.</summary>
     public static BayPointer Build(SceneObject canvas)
@@ -44,6 +48,13 @@ public sealed class BayPointer : Behaviour
 
         var target = Target();
         var camera = Runtime.MainCamera();
+
+        // The overhead view frames the car with its bay until it is parked.
+        _follow ??= Runtime.FindObjectOfType<VehicleCamera>();
+        if (_follow.Exists())
+        {
+            _follow!.alsoFrame = target != null && target.Standing == BayStanding.Away ? target.WorldCenter : null;
+        }
         var show = false;
         if (target != null && camera != null && target.Standing == BayStanding.Away)
         {

@@ -10,7 +10,7 @@ using Kerbside.Platform.Vehicles;
 namespace Kerbside.Game.Presentation;
 
 /// <summary>
-/// Parking sensors on the player's car: three rays from each bumper find the nearest obstacle
+/// Parking sensors on the player's car: three cones of rays from each bumper find the nearest obstacle
 /// ahead and behind, a beep repeats faster as the nearer one closes in (a steady tone at the last
 /// 30 cm), and a gauge at the bottom of the screen fills towards it. Silent, and the gauge hidden,
 /// above walking pace and while nothing is within range.
@@ -26,11 +26,20 @@ public sealed class ParkingSensor : Behaviour
     /// <summary>Closer than this (metres) the beep turns into a steady tone.</summary>
     public const float Solid = 0.3f;
 
-    /// <summary>Sensor height above the road: bumpers, poles and cones, not the kerb stones.</summary>
+    /// <summary>Sensor height above the road, on the bumper.</summary>
     private const float Height = 0.45f;
 
-    /// <summary>Set by the scene; the registry's player car when unset.</summary>
+    /// <summary>
+    /// Each sensor's cone, as rays tipped down by these angles (degrees): the steep ones find a
+    /// kerb stone's face close in, the level one a wall or a bumper.
+    /// </summary>
+    private static readonly float[] Tilts = [0f, 10f, 20f, 30f, 45f, 70f];
+
+    /// <summary>The car sensed; when unset, whichever of <see cref="cars"/> is active, else the registry's player car.</summary>
     public VehicleController? car;
+
+    /// <summary>A level's cars, one of them shown at a time.</summary>
+    public List<VehicleController> cars = new();
 
     public AudioSource? beeper;
 
@@ -92,7 +101,7 @@ public sealed class ParkingSensor : Behaviour
 
     protected override void OnFrame()
     {
-        var vehicle = car.Exists() ? car : VehicleRegistry.Instance.ActivePlayerVehicle;
+        var vehicle = car.Exists() ? car : cars.Find(c => c.Exists() && c.Object.ActiveInHierarchy) ?? VehicleRegistry.Instance.ActivePlayerVehicle;
         Front = Rear = float.PositiveInfinity;
         if (vehicle.Exists() && vehicle!.Object.ActiveInHierarchy && vehicle.speed <= WalkingPace)
         {
@@ -137,26 +146,37 @@ public sealed class ParkingSensor : Behaviour
         bar.Color = distance <= Solid ? UiTheme.Bad : distance <= Range * 0.5f ? UiTheme.Highlight : UiTheme.Good;
     }
 
-    /// <summary>The nearest hit of three rays out of the front (+1) or rear (-1) bumper.</summary>
+    /// <summary>
+    /// The nearest obstacle, along the road, in the cones of three sensors on the front (+1) or
+    /// rear (-1) bumper. The road is not an obstacle; faces that stand up and raised tops are.
+    /// </summary>
     private static float Sense(VehicleController vehicle, float side)
     {
         var t = vehicle.Transform;
         var (front, rear, half) = Extent(vehicle);
         var world = vehicle.Object.Scene.Physics;
-        var dir = t.Forward * side;
+        var along = t.Forward * side;
         var nearest = float.PositiveInfinity;
         for (var i = -1; i <= 1; i++)
         {
-            var local = new Vector3(i * half * 0.7f, Height, (side > 0f ? front : rear) + (side * 0.03f));
-            var origin = t.TransformPoint(local);
-            if (world.Raycast(origin, dir, Range, out var hit, ~0, false) && hit.Distance < nearest)
+            var origin = t.TransformPoint(new Vector3(i * half * 0.7f, Height, (side > 0f ? front : rear) + (side * 0.03f)));
+            foreach (var tilt in Tilts)
             {
-                nearest = hit.Distance;
+                var a = tilt * MathF.PI / 180f;
+                var dir = (along * MathF.Cos(a)) - (t.Up * MathF.Sin(a));
+                if (world.Raycast(origin, dir, Range / MathF.Cos(a), out var hit, ~0, false) && Obstacle(t, hit))
+                {
+                    nearest = MathF.Min(nearest, hit.Distance * MathF.Cos(a));
+                }
             }
         }
 
         return nearest;
     }
+
+    /// <summary>A face that stands up, or a top raised above the car's own road (a kerb under the bumper).</summary>
+    private static bool Obstacle(Transform car, in RaycastHit hit) =>
+        MathF.Abs(Vector3.Dot(hit.Normal, car.Up)) < 0.7f || car.InverseTransformPoint(hit.Point).Y > 0.06f;
 
     /// <summary>Where the car's body ends, front and back, and half its width, from its solid boxes.</summary>
     private static (float Front, float Rear, float Half) Extent(VehicleController vehicle)

@@ -117,7 +117,7 @@ public static class CareerScene
         if (mode is GameModes.Parking or GameModes.EasyParkingMode)
         {
             BayPointer.Build(hud.Canvas);
-            ParkingSensor.Build(rt, hud.Canvas);
+            ParkingSensor.Build(rt, hud.Canvas).cars.AddRange(cars);
         }
 
         CareerSceneEffects.Build(rt, materials, env, levels, cars, camera, hud, manager, cutScenes);

@@ -31,6 +31,9 @@ public sealed class VehicleCamera : Behaviour
 
     public float TPSDistance = 7.5f;
 
+    /// <summary>Ground kept round the car and the framed point in the overhead view, metres.</summary>
+    private const float FrameMargin = 5f;
+
     public float TPSHeight = 2.8f;
 
     /// <summary>Downward pitch of the view in degrees.</summary>
@@ -45,6 +48,9 @@ public sealed class VehicleCamera : Behaviour
     public float maxLookAhead = 2.5f;
 
     public VehicleCameraView view = VehicleCameraView.Chase;
+
+    /// <summary>A point the overhead view keeps in frame with the car (a level's target bay); none when null.</summary>
+    public Vector3? alsoFrame;
 
     /// <summary>The C key cycles the views.</summary>
     public bool cycleWithKey = true;
@@ -177,6 +183,16 @@ public sealed class VehicleCamera : Behaviour
         var yawRad = _yaw * MathUtil.Deg2Rad;
         var back = new Vector3(MathF.Sin(yawRad), 0f, MathF.Cos(yawRad));
         var position = carPosition + _lead - (back * distance) + (Vector3.UnitY * height);
+        if (view == VehicleCameraView.Top && alsoFrame is { } other)
+        {
+            // Over the middle of the two, high enough that both fit the narrower field with a margin,
+            // aimed so the view's centre falls on that middle.
+            var centre = (carPosition + other) * 0.5f;
+            var span = new Vector2(other.X - carPosition.X, other.Z - carPosition.Z).Length();
+            var fov = (Camera?.FieldOfView ?? 60f) * MathUtil.Deg2Rad;
+            height = MathF.Max(height, ((span * 0.5f) + FrameMargin) / MathF.Tan(fov * 0.5f));
+            position = centre - (back * (height / MathF.Tan(pitch * MathUtil.Deg2Rad))) + (Vector3.UnitY * height);
+        }
         Transform.SetPositionAndRotation(position, MathUtil.Euler(pitch, _yaw, 0f));
     }
 }

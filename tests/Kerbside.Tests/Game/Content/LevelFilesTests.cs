@@ -89,6 +89,13 @@ public sealed class LevelFilesTests
     }
 
     [Fact]
+    public void Parking_ramps_are_gentle_enough_to_creep_up_and_stop_on()
+    {
+        var ramps = LevelLibrary.LoadMode(GameModes.Parking).SelectMany(l => l.Pieces.Where(p => p.Kind == "ramp").Select(p => (l.Index, p.Size!.Value))).ToList();
+        Assert.All(ramps, r => Assert.True(r.Value.Y / r.Value.Z <= 0.12f, $"level {r.Index}: a {r.Value.Y / r.Value.Z:P0} ramp"));
+    }
+
+    [Fact]
     public void Parking_levels_get_harder_towards_the_end()
     {
         var levels = LevelLibrary.LoadMode(GameModes.Parking);

@@ -34,6 +34,25 @@ public sealed class ParkingSensorTests
         Assert.Equal(0f, sensor.rearBar!.FillAmount);
     }
 
+    [Theory]
+    [InlineData(1.2f)]
+    [InlineData(0.4f)]
+    [InlineData(0.05f)]
+    public void A_kerb_stone_below_the_bumper_is_sensed_and_the_open_road_is_not(float gap)
+    {
+        using var rig = new VehicleRig();
+        var (_, sensor, front) = Setup(rig);
+        rig.Run(0.5f);
+        Assert.True(float.IsPositiveInfinity(sensor.Front), "flat road is not an obstacle");
+
+        var kerb = rig.Runtime.CreateObject("Kerb");
+        kerb.Transform.Position = new Vector3(0f, 0.075f, front + gap + 0.15f);
+        kerb.AddComponent<BoxCollider>().Size = new Vector3(6f, 0.15f, 0.3f);
+        rig.Run(0.2f);
+        Assert.InRange(sensor.Front, 0f, gap + 0.3f);
+        Assert.True(sensor.Sounding);
+    }
+
     [Fact]
     public void Above_walking_pace_and_with_nothing_in_range_it_is_silent_and_the_gauge_hides()
     {
