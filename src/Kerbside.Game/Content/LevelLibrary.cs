@@ -14,7 +14,8 @@ public static class LevelLibrary
 {
     private const string Prefix = "Levels/";
 
-    private static readonly JsonSerializerOptions Options = new()
+    /// <summary>How the content files (levels, the town) are read: strict about unknown names, lenient about comments.</summary>
+    internal static readonly JsonSerializerOptions Options = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         ReadCommentHandling = JsonCommentHandling.Skip,

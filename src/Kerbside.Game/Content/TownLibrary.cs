@@ -13,15 +13,6 @@ public static class TownLibrary
 {
     public const string FileName = "Town/town.json";
 
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new Vector3JsonConverter() },
-    };
-
     public static TownData Load()
     {
         var assembly = typeof(TownLibrary).Assembly;
@@ -35,7 +26,7 @@ public static class TownLibrary
         TownData? town;
         try
         {
-            town = JsonSerializer.Deserialize<TownData>(json, Options);
+            town = JsonSerializer.Deserialize<TownData>(json, LevelLibrary.Options);
         }
         catch (JsonException e)
         {

@@ -85,7 +85,8 @@ public static class OpenWorldScene
         var spawnAt = current.Position + (LevelMath.Heading(current.Yaw - 90f) * 3.6f);
         var spawnYaw = current.Yaw + 180f;
 
-        var player = (options?.Player ?? PlaceholderPlayer)(rt, canvas, spawnAt, spawnYaw, cars);
+        options ??= OpenWorldSetup.Playable();
+        var player = (options.Player ?? throw new ArgumentException("The town needs a player builder.", nameof(options)))(rt, canvas, spawnAt, spawnYaw, cars);
         chase.Object.SetActive(false);
 
         var hud = Hud(rt, canvas, out var coinBar, out var adsNotAvailable);
@@ -129,57 +130,9 @@ public static class OpenWorldScene
         AdsInstall.BuildPlayObjects(rt);
 
         var parts = new OpenWorldParts(data, canvas, player, cars, stations, triggers, manager, setup, selection, chase, hud, coinBar, graph, walkers, traffic, guide, spawnAt, spawnYaw);
-        if (options?.Missions != null)
-        {
-            options.Missions(rt, parts);
-        }
-        else
-        {
-            setup.Object.AddComponent<CameraTargetAtStart>();
-        }
+        options.Missions?.Invoke(rt, parts);
 
         return parts;
-    }
-
-    /// <summary>
-    /// The stand-in on-foot player until the character kit is wired in: a capsule man tagged
-    /// "Player" on the player layer, a kinematic body so triggers see it, and a camera behind it.
-    /// Its root is tagged "ThirdPerson" (the stations look for that); the body child is "Player".
-    /// </summary>
-    public static SceneObject PlaceholderPlayer(Runtime rt, SceneObject canvas, Vector3 at, float yaw, IReadOnlyList<VehicleController> cars)
-    {
-        var root = rt.CreateObject("ThirdPerson");
-        root.Tag = ThirdPersonTag;
-        root.Layer = PlayerLayer;
-        root.Transform.SetPositionAndRotation(at, LevelMath.YawRotation(yaw));
-        var body = rt.CreateObject("PlayerBody", root);
-        body.Tag = PlayerTag;
-        body.Layer = PlayerLayer;
-        var rb = root.AddComponent<RigidBody>();
-        rb.IsKinematic = true;
-        var capsule = body.AddComponent<CapsuleCollider>();
-        capsule.Radius = 0.35f;
-        capsule.Height = 1.8f;
-        capsule.Center = new Vector3(0, 0.9f, 0);
-        var mb = new MeshBuilder();
-        mb.VertexColor = new Color(0.2f, 0.25f, 0.4f);
-        mb.AddCylinder(new Vector3(0, 0.45f, 0), 0.22f, 0.9f, 8);
-        mb.VertexColor = new Color(0.95f, 0.55f, 0.15f);
-        mb.AddCylinder(new Vector3(0, 1.2f, 0), 0.3f, 0.65f, 8);
-        mb.VertexColor = new Color(0.9f, 0.7f, 0.55f);
-        mb.AddSphere(new Vector3(0, 1.72f, 0), 0.2f, 5, 8);
-        var renderer = body.AddComponent<MeshRenderer>();
-        renderer.Mesh = mb.Build("PlaceholderPlayer");
-        renderer.Material = new Material(Color.White) { Name = "PlaceholderPlayer" };
-
-        var cam = rt.CreateObject("FootCamera", root);
-        cam.Transform.LocalPosition = new Vector3(0, 4.5f, -8f);
-        cam.Transform.LocalRotation = MathUtil.Euler(14f, 0f, 0f);
-        var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        camera.FarClip = 600f;
-        cam.AddComponent<AudioListener>();
-        return root;
     }
 
     private static void Environment(Runtime rt, LevelMaterials materials)

@@ -9,14 +9,13 @@ public sealed class OpenWorldSceneOptions
 {
     /// <summary>
     /// Makes the on-foot player: (runtime, HUD canvas, spawn point, spawn yaw, the five roster cars
-    /// in roster order) → the player's root object. Unset: <see cref="OpenWorldScene.PlaceholderPlayer"/>.
+    /// in roster order) → the player's root object. Unset: the playable town's (<see cref="OpenWorldSetup"/>).
     /// </summary>
     public Func<Runtime, SceneObject, Vector3, float, IReadOnlyList<VehicleController>, SceneObject>? Player { get; init; }
 
     /// <summary>
     /// Adds the mission components to the built town (the named level triggers, the HUD canvas, the
-    /// roster cars are in the parts). Unset: the chase camera is pointed at the current car at start,
-    /// as the missions' manager would.
+    /// roster cars are in the parts). Unset: a town without missions.
     /// </summary>
     public Action<Runtime, OpenWorldParts>? Missions { get; init; }
 }
