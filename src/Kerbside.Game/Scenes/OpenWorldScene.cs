@@ -69,6 +69,9 @@ public static class OpenWorldScene
         }
 
         var canvas = UiKit.Canvas(rt, "Canvas");
+
+        // The town's top row (coins, phone, pause) moves below the banner strip as the career HUD's does.
+        canvas.AddComponent<BannerClearance>();
         var chase = VehicleCamera.Create(rt, "ChaseCamera");
         chase.TPSDistance = 7f;
         chase.TPSHeight = 3f;
