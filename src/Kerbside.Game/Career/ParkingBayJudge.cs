@@ -43,6 +43,9 @@ public sealed class ParkingBayJudge : Behaviour
     /// <summary>The outline's own material, coloured by <see cref="Standing"/>.</summary>
     public Material? Outline;
 
+    /// <summary>A tick painted in the bay, shown while the car stands inside: a shape beside the colour.</summary>
+    public SceneObject? Tick;
+
     /// <summary>The car judged; the active player vehicle when unset.</summary>
     public VehicleController? Car;
 
@@ -122,11 +125,47 @@ public sealed class ParkingBayJudge : Behaviour
         return style != null ? (style.Width * 0.5f, style.Length * 0.5f) : (0.95f, 2.3f);
     }
 
+    /// <summary>
+    /// The active bay judge of the scene: <paramref name="cached"/> while it stays active, else a
+    /// search of <paramref name="rt"/> at most every 30 frames (pointers and labels ask every frame).
+    /// </summary>
+    public static ParkingBayJudge? FindActive(Runtime rt, ref ParkingBayJudge? cached, ref int nextSearch)
+    {
+        if (cached.Exists() && cached!.Object.ActiveInHierarchy)
+        {
+            return cached;
+        }
+
+        cached = null;
+        if (rt.Clock.FrameCount < nextSearch)
+        {
+            return null;
+        }
+
+        nextSearch = rt.Clock.FrameCount + 30;
+        foreach (var judge in rt.FindObjectsOfType<ParkingBayJudge>())
+        {
+            if (judge.Object.ActiveInHierarchy)
+            {
+                cached = judge;
+                break;
+            }
+        }
+
+        return cached;
+    }
+
     private void Paint()
     {
         if (Outline != null)
         {
             Outline.Color = BayColors.Of(Standing);
+        }
+
+        var inside = Standing is BayStanding.Inside or BayStanding.Parked;
+        if (Tick != null && Tick.ActiveSelf != inside)
+        {
+            Tick.SetActive(inside);
         }
     }
 }
@@ -135,12 +174,15 @@ public sealed class ParkingBayJudge : Behaviour
 public static class BayColors
 {
     /// <summary>White away, amber near or partly in, green inside and straight; the colour-blind-safe palette when chosen.</summary>
-    public static Color Of(BayStanding s) => MeaningColors.Of(s switch
+    public static Color Of(BayStanding s) => MeaningColors.Of(MeaningOf(s));
+
+    /// <summary>The meaning a standing's colour carries.</summary>
+    public static Meaning MeaningOf(BayStanding standing) => standing switch
     {
         BayStanding.Near => Meaning.Warning,
         BayStanding.Inside or BayStanding.Parked => Meaning.Good,
         _ => Meaning.Neutral,
-    });
+    };
 
     public static Color Away => Of(BayStanding.Away);
 

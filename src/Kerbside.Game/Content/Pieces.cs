@@ -941,7 +941,37 @@ public sealed class Pieces
         judge.Bay = bay;
         judge.Volume = volume.GetComponent<BoxCollider>();
         judge.Outline = material;
+        judge.Tick = BayTick(bay, o, c + new Vector3(0, 0.004f, 0), material);
         return judge;
+    }
+
+    /// <summary>A check mark painted in the bay's middle (hidden), in the outline's colour.</summary>
+    private SceneObject BayTick(LevelBay bay, SceneObject parent, Vector3 center, Material material)
+    {
+        var mb = new MeshBuilder();
+        var r = LevelMath.Heading(bay.Yaw + 90f);
+        var f = LevelMath.Heading(bay.Yaw);
+        var size = MathF.Min(bay.Width, bay.Depth) * 0.45f;
+
+        // Bay-local points (across, along): the short stroke down to the corner, the long one up.
+        (float X, float Z)[] points = [(-0.45f, 0.05f), (-0.12f, -0.3f), (0.5f, 0.45f)];
+        for (var i = 0; i < 2; i++)
+        {
+            var (ax, az) = points[i];
+            var (bx, bz) = points[i + 1];
+            var a = center + (r * (ax * size)) + (f * (az * size));
+            var b = center + (r * (bx * size)) + (f * (bz * size));
+            var length = MathF.Sqrt(((bx - ax) * (bx - ax)) + ((bz - az) * (bz - az))) * size;
+            var angle = MathF.Atan2(bx - ax, bz - az) * (180f / MathF.PI);
+            mb.AddBox((a + b) * 0.5f, new Vector3(0.22f, 0.01f, length + 0.2f), LevelMath.YawRotation(bay.Yaw + angle));
+        }
+
+        var tick = _rt.CreateObject("BayTick", parent);
+        var renderer = tick.AddComponent<MeshRenderer>();
+        renderer.Mesh = mb.Build("BayTick");
+        renderer.Material = material;
+        tick.SetActive(false);
+        return tick;
     }
 
     /// <summary>

@@ -84,29 +84,5 @@ public sealed class BayPointer : Behaviour
         }
     }
 
-    private ParkingBayJudge? Target()
-    {
-        if (bay.Exists() && bay!.Object.ActiveInHierarchy)
-        {
-            return bay;
-        }
-
-        bay = null;
-        if (Clock.FrameCount < _nextSearch)
-        {
-            return null;
-        }
-
-        _nextSearch = Clock.FrameCount + 30;
-        foreach (var judge in Runtime.FindObjectsOfType<ParkingBayJudge>())
-        {
-            if (judge.Object.ActiveInHierarchy)
-            {
-                bay = judge;
-                break;
-            }
-        }
-
-        return bay;
-    }
+    private ParkingBayJudge? Target() => ParkingBayJudge.FindActive(Runtime, ref bay, ref _nextSearch);
 }

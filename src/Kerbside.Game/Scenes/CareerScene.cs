@@ -117,6 +117,7 @@ public static class CareerScene
         if (mode is GameModes.Parking or GameModes.EasyParkingMode)
         {
             BayPointer.Build(hud.Canvas);
+            BayStandingLabel.Build(hud.Canvas);
             ParkingSensor.Build(rt, hud.Canvas).cars.AddRange(cars);
         }
 

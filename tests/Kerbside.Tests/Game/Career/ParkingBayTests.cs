@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Game.Career;
 using Kerbside.Game.Content;
 using Kerbside.Game.Flow;
+using Kerbside.Game.Presentation;
 using Kerbside.Platform.Vehicles;
 using Kerbside.Tests.Game.Content;
 
@@ -52,6 +53,45 @@ public sealed class ParkingBayTests
         if (!won)
         {
             Assert.Equal(BayStanding.Near, judge.Standing);
+        }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_standing_is_shown_by_a_shape_and_with_the_safe_palette_in_words(bool safe)
+    {
+        using var rig = new ContentRig();
+        MeaningColors.SetColourBlindSafe(rig.Rt.Prefs, safe);
+        rig.Play(GameModes.EasyParkingMode, 0, seconds: 0.5f);
+        var car = VehicleRegistry.Instance.ActivePlayerVehicle!;
+        var judge = rig.Rt.FindObjectsOfType<ParkingBayJudge>().Single();
+        var label = rig.Rt.FindObjectOfType<BayStandingLabel>()!;
+        var bay = judge.Bay;
+        var (halfWidth, halfLength) = ParkingBayJudge.HalfSize(car);
+        Assert.False(label.tag!.Object.ActiveSelf, "nothing to say away from the bay");
+
+        var over = (bay.Width * 0.5f) + Pieces.LineWidth + 0.5f - halfWidth;
+        car.Teleport(bay.StopPoint(halfLength) + (LevelMath.Heading(bay.Yaw + 90f) * over) + new Vector3(0f, 0.05f, 0f), LevelMath.YawRotation(bay.TargetYaw));
+        rig.Run(1f);
+        Assert.Equal(BayStanding.Near, judge.Standing);
+        Assert.False(judge.Tick!.ActiveSelf);
+        Assert.Equal(safe, label.tag.Object.ActiveSelf);
+        if (safe)
+        {
+            Assert.Equal(BayStandingLabel.Words(BayStanding.Near), label.text!.Text);
+            Assert.Equal(MeaningColors.Of(Meaning.Warning, true), label.badge!.Color);
+            Assert.Equal("!", label.symbol!.Text);
+        }
+
+        car.Teleport(bay.StopPoint(halfLength) + new Vector3(0f, 0.05f, 0f), LevelMath.YawRotation(bay.TargetYaw));
+        rig.Run(2f);
+        Assert.Equal(BayStanding.Parked, judge.Standing);
+        Assert.True(judge.Tick.ActiveSelf, "the tick shows whatever the palette");
+        Assert.Equal(safe, label.tag.Object.ActiveSelf);
+        if (safe)
+        {
+            Assert.Equal(BayStandingLabel.Words(BayStanding.Parked), label.text!.Text);
         }
     }
 
