@@ -101,6 +101,29 @@ public sealed class RoundTripTests
     }
 
     [Fact]
+    public void Leaving_a_car_that_stands_in_a_marker_does_not_offer_the_level_again()
+    {
+        using var rt = KerbsideGame.Create(new GameStartOptions { RethrowExceptions = true });
+        rt.MakeCurrent();
+        KerbsideGame.Start(rt, SceneIndex.OpenWorld);
+        HeadlessHost.Advance(rt, 0.5f);
+        var start = rt.FindObjectOfType<DrivingMissionStart>(includeInactive: true)!;
+        var doors = rt.FindObjectsOfType<CarEnterExit>().First(d => d.carController.Exists() && d.carController!.Object.ActiveInHierarchy);
+        var car = doors.carController!;
+        doors.EnterCar();
+        var marker = rt.Find(OpenWorldMissions.TriggerPrefix + MissionLevels.Easy)!.Transform.Position;
+        car.Teleport(marker + new Vector3(0f, 0.3f, 0f), car.Transform.Rotation);
+        HeadlessHost.Advance(rt, 1f);
+        Assert.True(start.Object.ActiveSelf, "driving into the marker offers its level");
+        start.GiveUp();
+        HeadlessHost.Advance(rt, 0.5f);
+
+        doors.ExitCar();
+        HeadlessHost.Advance(rt, 1f);
+        Assert.False(start.Object.ActiveSelf, "leaving the car offered the level again");
+    }
+
+    [Fact]
     public void The_start_panel_picture_moves_on_each_time_a_panel_opens_across_panels()
     {
         using var rig = new TownRig();
