@@ -53,6 +53,11 @@ public sealed class ParkingSensor : Behaviour
 
     private float _sinceBeep = float.MaxValue;
 
+    // The sensed car's body extent, found once per car (its colliders do not change while driven).
+    private VehicleController? _measured;
+
+    private (float Front, float Rear, float Half) _extent;
+
     /// <summary>The nearest obstacle ahead of the front bumper last frame, metres (infinity: none in range).</summary>
     public float Front { get; private set; } = float.PositiveInfinity;
 
@@ -105,8 +110,14 @@ public sealed class ParkingSensor : Behaviour
         Front = Rear = float.PositiveInfinity;
         if (vehicle.Exists() && vehicle!.Object.ActiveInHierarchy && vehicle.speed <= WalkingPace)
         {
-            Front = Sense(vehicle, 1f);
-            Rear = Sense(vehicle, -1f);
+            if (_measured != vehicle)
+            {
+                _measured = vehicle;
+                _extent = Extent(vehicle);
+            }
+
+            Front = Sense(vehicle, _extent, 1f);
+            Rear = Sense(vehicle, _extent, -1f);
         }
 
         var nearest = MathF.Min(Front, Rear);
@@ -150,10 +161,10 @@ public sealed class ParkingSensor : Behaviour
     /// The nearest obstacle, along the road, in the cones of three sensors on the front (+1) or
     /// rear (-1) bumper. The road is not an obstacle; faces that stand up and raised tops are.
     /// </summary>
-    private static float Sense(VehicleController vehicle, float side)
+    private static float Sense(VehicleController vehicle, (float Front, float Rear, float Half) extent, float side)
     {
         var t = vehicle.Transform;
-        var (front, rear, half) = Extent(vehicle);
+        var (front, rear, half) = extent;
         var world = vehicle.Object.Scene.Physics;
         var along = t.Forward * side;
         var nearest = float.PositiveInfinity;
