@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Kerbside.Desktop.Audio;
 using Kerbside.Desktop.Device;
 using Kerbside.Desktop.Input;
@@ -38,6 +39,12 @@ public sealed class WindowHost : IHost, IFrameCapture
 
     /// <summary>True when the window could not be opened (no display, no usable GL).</summary>
     public bool WindowFailed { get; private set; }
+
+    /// <summary>Frames drawn and shown so far (benchmarks compare it with the frames stepped).</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Frames whose picture had not changed, so the last one stayed on screen.</summary>
+    public long FramesSkipped { get; private set; }
 
     /// <summary>Mesh draw calls of the last frame.</summary>
     public int LastDrawCalls { get; private set; }
@@ -105,6 +112,9 @@ public sealed class WindowHost : IHost, IFrameCapture
         var appliedVsync = runtime.Clock.VSyncCount > 0;
         bool minimized = Raylib.IsWindowMinimized();
         bool focused = Raylib.IsWindowFocused();
+        var gate = new RedrawGate();
+        var started = Stopwatch.GetTimestamp();
+        long lastFrame = 0;
         Task? prepared = null;
         try
         {
@@ -164,12 +174,28 @@ public sealed class WindowHost : IHost, IFrameCapture
                     runtime.SetFocused(focused);
                 }
 
-                var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+                // The frame's own clock, not the window library's: that one only ticks on frames drawn.
+                var now = Stopwatch.GetTimestamp();
+                var dt = lastFrame == 0 ? 0f : Math.Clamp((float)Stopwatch.GetElapsedTime(lastFrame, now).TotalSeconds, 0f, MaxFrameTime);
+                lastFrame = now;
                 options.BeforeFrame?.Invoke(runtime);
                 runtime.Step(dt);
                 runtime.Device.AnswerHostKeys(runtime.Input);
 
-                DrawFrame(runtime, renderer, fonts, options);
+                var covered = UiRenderer.Prepare(runtime);
+                var world = DrawnWorld(runtime);
+                var forced = _pendingShots.Count > 0 || options.AfterFrame != null || fullscreenApplied != display.Fullscreen;
+                if (gate.ShouldDraw(runtime, world, covered, UiRenderer.FirstDrawn, forced, Stopwatch.GetElapsedTime(started).TotalSeconds))
+                {
+                    DrawFrame(runtime, world, renderer, fonts, options, covered);
+                }
+                else
+                {
+                    // The last frame stays on screen; the window's events still need reading.
+                    Raylib.PollInputEvents();
+                    FramesSkipped++;
+                }
+
                 ReportWindow(display, fullscreenApplied);
                 audio.Update(runtime);
                 if (!_options.Uncapped)
@@ -186,7 +212,7 @@ public sealed class WindowHost : IHost, IFrameCapture
                     _pendingShots.Add(options.ScreenshotPath);
                 }
 
-                DrawFrame(runtime, renderer, fonts, null);
+                DrawFrame(runtime, DrawnWorld(runtime), renderer, fonts, null, UiRenderer.Prepare(runtime));
             }
 
             return 0;
@@ -244,13 +270,14 @@ public sealed class WindowHost : IHost, IFrameCapture
         return true;
     }
 
-    private void DrawFrame(Runtime runtime, SceneRenderer renderer, UiFonts fonts, HostRunOptions? options)
+    // A replay view shows the re-simulated game it owns in place of its own scene.
+    private static Runtime DrawnWorld(Runtime runtime) => runtime.DrawnWorld is { } world && !world.IsDisposed ? world : runtime;
+
+    private void DrawFrame(Runtime runtime, Runtime world, SceneRenderer renderer, UiFonts fonts, HostRunOptions? options, bool covered)
     {
         Raylib.BeginDrawing();
         ApplyAntiAliasing(runtime);
-        var covered = UiRenderer.Prepare(runtime);
-        // A replay view shows the re-simulated game it owns in place of its own scene.
-        DrawScene(runtime, runtime.DrawnWorld is { } world && !world.IsDisposed ? world : runtime, renderer, covered);
+        DrawScene(runtime, world, renderer, covered);
         LastDrawCalls = renderer.DrawCalls;
         UiRenderer.Draw(runtime, fonts);
         if (runtime.Prefs.SaveFailing)
@@ -274,6 +301,7 @@ public sealed class WindowHost : IHost, IFrameCapture
         {
             _inCaptureWindow = false;
             Raylib.EndDrawing();
+            FramesDrawn++;
         }
     }
 
