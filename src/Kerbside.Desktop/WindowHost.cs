@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime;
 using Kerbside.Desktop.Audio;
 using Kerbside.Desktop.Device;
 using Kerbside.Desktop.Input;
@@ -7,6 +8,7 @@ using Kerbside.Desktop.UI;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Rendering;
+using Kerbside.Engine.Scenes;
 using Raylib_cs;
 
 namespace Kerbside.Desktop;
@@ -115,6 +117,8 @@ public sealed class WindowHost : IHost, IFrameCapture
         var gate = new RedrawGate();
         var started = Stopwatch.GetTimestamp();
         long lastFrame = 0;
+        Scene? tidiedScene = null;
+        var tidyIn = 0;
         Task? prepared = null;
         try
         {
@@ -196,6 +200,7 @@ public sealed class WindowHost : IHost, IFrameCapture
                     FramesSkipped++;
                 }
 
+                TidyAfterLoad(runtime, ref tidiedScene, ref tidyIn);
                 ReportWindow(display, fullscreenApplied);
                 audio.Update(runtime);
                 if (!_options.Uncapped)
@@ -269,6 +274,35 @@ public sealed class WindowHost : IHost, IFrameCapture
         _pendingShots.Add(path);
         return true;
     }
+
+    /// <summary>
+    /// A few frames into each scene, one compacting collection: building it (and merging its static
+    /// geometry) leaves megabytes of garbage the collector would otherwise keep committed. The
+    /// pause falls among the load's own first frames, where nobody is steering yet.
+    /// </summary>
+    private static void TidyAfterLoad(Runtime runtime, ref Scene? tidied, ref int framesLeft)
+    {
+        var scene = runtime.Scenes.Active;
+        if (ReferenceEquals(scene, tidied))
+        {
+            return;
+        }
+
+        if (framesLeft <= 0)
+        {
+            framesLeft = TidyFrames;
+            return;
+        }
+
+        if (--framesLeft == 0)
+        {
+            tidied = scene;
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+    }
+
+    private const int TidyFrames = 3;
 
     // A replay view shows the re-simulated game it owns in place of its own scene.
     private static Runtime DrawnWorld(Runtime runtime) => runtime.DrawnWorld is { } world && !world.IsDisposed ? world : runtime;

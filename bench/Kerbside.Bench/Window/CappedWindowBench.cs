@@ -28,6 +28,9 @@ public static class CappedWindowBench
         var began = Stopwatch.StartNew();
         double cpuPerSecond = 0, drawnPerSecond = 0, framesPerSecond = 0;
         var frames = 0L;
+        MemoryMap? mappings = null;
+        var committed = 0.0;
+        var live = 0.0;
         host.Run(rt, new HostRunOptions
         {
             BeforeFrame = _ => frames++,
@@ -48,6 +51,9 @@ public static class CappedWindowBench
                     cpuPerSecond = (self.TotalProcessorTime - cpuStart).TotalMilliseconds / seconds;
                     drawnPerSecond = (host.FramesDrawn - drawnStart) / seconds;
                     framesPerSecond = frames / seconds;
+                    mappings = MemoryMap.Read();
+                    committed = GC.GetGCMemoryInfo().TotalCommittedBytes / (1024.0 * 1024.0);
+                    live = GC.GetTotalMemory(forceFullCollection: true) / (1024.0 * 1024.0);
                     return true;
                 }
 
@@ -58,5 +64,9 @@ public static class CappedWindowBench
         var peak = self.PeakWorkingSet64 / (1024.0 * 1024.0);
         var heap = GC.GetTotalMemory(false) / (1024.0 * 1024.0);
         output.WriteLine($"{label,-22} {"window",-9} capped: {cpuPerSecond,6:0} ms cpu/s  {framesPerSecond,4:0} frames/s  {drawnPerSecond,4:0} drawn/s  peak {peak,5:0} MB  managed heap {heap,5:0} MB");
+        if (mappings != null)
+        {
+            output.WriteLine($"{label,-22} {"window",-9} resident at the end: {mappings.Describe()}, GC committed {committed:0} MB, live managed {live:0} MB");
+        }
     }
 }
