@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Runtime;
 using Kerbside.Desktop.Audio;
 using Kerbside.Desktop.Device;
 using Kerbside.Desktop.Input;
@@ -6,6 +8,7 @@ using Kerbside.Desktop.UI;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Rendering;
+using Kerbside.Engine.Scenes;
 using Raylib_cs;
 
 namespace Kerbside.Desktop;
@@ -38,6 +41,12 @@ public sealed class WindowHost : IHost, IFrameCapture
 
     /// <summary>True when the window could not be opened (no display, no usable GL).</summary>
     public bool WindowFailed { get; private set; }
+
+    /// <summary>Frames drawn and shown so far (benchmarks compare it with the frames stepped).</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Frames whose picture had not changed, so the last one stayed on screen.</summary>
+    public long FramesSkipped { get; private set; }
 
     /// <summary>Mesh draw calls of the last frame.</summary>
     public int LastDrawCalls { get; private set; }
@@ -105,6 +114,11 @@ public sealed class WindowHost : IHost, IFrameCapture
         var appliedVsync = runtime.Clock.VSyncCount > 0;
         bool minimized = Raylib.IsWindowMinimized();
         bool focused = Raylib.IsWindowFocused();
+        var gate = new RedrawGate();
+        var started = Stopwatch.GetTimestamp();
+        long lastFrame = 0;
+        Scene? tidiedScene = null;
+        var tidyIn = 0;
         Task? prepared = null;
         try
         {
@@ -164,12 +178,29 @@ public sealed class WindowHost : IHost, IFrameCapture
                     runtime.SetFocused(focused);
                 }
 
-                var dt = Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameTime);
+                // The frame's own clock, not the window library's: that one only ticks on frames drawn.
+                var now = Stopwatch.GetTimestamp();
+                var dt = lastFrame == 0 ? 0f : Math.Clamp((float)Stopwatch.GetElapsedTime(lastFrame, now).TotalSeconds, 0f, MaxFrameTime);
+                lastFrame = now;
                 options.BeforeFrame?.Invoke(runtime);
                 runtime.Step(dt);
                 runtime.Device.AnswerHostKeys(runtime.Input);
 
-                DrawFrame(runtime, renderer, fonts, options);
+                var covered = UiRenderer.Prepare(runtime);
+                var world = DrawnWorld(runtime);
+                var forced = _pendingShots.Count > 0 || options.AfterFrame != null || fullscreenApplied != display.Fullscreen;
+                if (gate.ShouldDraw(runtime, world, covered, UiRenderer.FirstDrawn, forced, Stopwatch.GetElapsedTime(started).TotalSeconds))
+                {
+                    DrawFrame(runtime, world, renderer, fonts, options, covered);
+                }
+                else
+                {
+                    // The last frame stays on screen; the window's events still need reading.
+                    Raylib.PollInputEvents();
+                    FramesSkipped++;
+                }
+
+                TidyAfterLoad(runtime, ref tidiedScene, ref tidyIn);
                 ReportWindow(display, fullscreenApplied);
                 audio.Update(runtime);
                 if (!_options.Uncapped)
@@ -186,7 +217,7 @@ public sealed class WindowHost : IHost, IFrameCapture
                     _pendingShots.Add(options.ScreenshotPath);
                 }
 
-                DrawFrame(runtime, renderer, fonts, null);
+                DrawFrame(runtime, DrawnWorld(runtime), renderer, fonts, null, UiRenderer.Prepare(runtime));
             }
 
             return 0;
@@ -244,13 +275,43 @@ public sealed class WindowHost : IHost, IFrameCapture
         return true;
     }
 
-    private void DrawFrame(Runtime runtime, SceneRenderer renderer, UiFonts fonts, HostRunOptions? options)
+    /// <summary>
+    /// A few frames into each scene, one compacting collection: building it (and merging its static
+    /// geometry) leaves megabytes of garbage the collector would otherwise keep committed. The
+    /// pause falls among the load's own first frames, where nobody is steering yet.
+    /// </summary>
+    private static void TidyAfterLoad(Runtime runtime, ref Scene? tidied, ref int framesLeft)
+    {
+        var scene = runtime.Scenes.Active;
+        if (ReferenceEquals(scene, tidied))
+        {
+            return;
+        }
+
+        if (framesLeft <= 0)
+        {
+            framesLeft = TidyFrames;
+            return;
+        }
+
+        if (--framesLeft == 0)
+        {
+            tidied = scene;
+            GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
+    }
+
+    private const int TidyFrames = 3;
+
+    // A replay view shows the re-simulated game it owns in place of its own scene.
+    private static Runtime DrawnWorld(Runtime runtime) => runtime.DrawnWorld is { } world && !world.IsDisposed ? world : runtime;
+
+    private void DrawFrame(Runtime runtime, Runtime world, SceneRenderer renderer, UiFonts fonts, HostRunOptions? options, bool covered)
     {
         Raylib.BeginDrawing();
         ApplyAntiAliasing(runtime);
-        var covered = UiRenderer.Prepare(runtime);
-        // A replay view shows the re-simulated game it owns in place of its own scene.
-        DrawScene(runtime, runtime.DrawnWorld is { } world && !world.IsDisposed ? world : runtime, renderer, covered);
+        DrawScene(runtime, world, renderer, covered);
         LastDrawCalls = renderer.DrawCalls;
         UiRenderer.Draw(runtime, fonts);
         if (runtime.Prefs.SaveFailing)
@@ -274,6 +335,7 @@ public sealed class WindowHost : IHost, IFrameCapture
         {
             _inCaptureWindow = false;
             Raylib.EndDrawing();
+            FramesDrawn++;
         }
     }
 

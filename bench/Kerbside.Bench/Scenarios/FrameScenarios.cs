@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
+using Kerbside.Engine.Scenes;
 using Kerbside.Game;
 using Kerbside.Game.Flow;
 
@@ -38,11 +39,18 @@ public static class FrameScenarios
         }
 
         var window = args.Contains("--window");
+        var capped = args.Contains("--capped");
         Idle = args.Contains("--idle");
 
         // --only LABEL measures one scene, e.g. --only OpenWorld.
         var onlyIndex = Array.IndexOf(args, "--only");
         var cases = onlyIndex >= 0 && onlyIndex + 1 < args.Length ? Cases.Where(c => c.Label == args[onlyIndex + 1]).ToArray() : Cases;
+        if (window && capped)
+        {
+            WindowScenarios.Run(output, cases, capped: true);
+            return 0;
+        }
+
         output.WriteLine($"{"scene",-22} {"host",-9} {"us/frame",10} {"B/frame",10} {"x realtime",11} {"cpu us",8} {"x (cpu)",8}");
         foreach (var c in cases)
         {
@@ -63,6 +71,15 @@ public static class FrameScenarios
         var rt = KerbsideGame.Create(new GameStartOptions { Mode = c.Mode, Level = c.Level, Weather = c.Weather, StartScene = c.Scene, Headless = headless });
         rt.Log.Capture = false;
         KerbsideGame.Start(rt, c.Scene);
+        return rt;
+    }
+
+    /// <summary>A runtime with one empty scene, for the window's own cost.</summary>
+    public static Runtime EmptyRuntime(string label)
+    {
+        var rt = new Runtime(new RuntimeOptions { Headless = false });
+        rt.Scenes.Registry.Register(new SceneDefinition(0, label, _ => { }));
+        rt.Scenes.LoadImmediately(0);
         return rt;
     }
 

@@ -10,8 +10,20 @@ namespace Kerbside.Bench.Scenarios;
 /// </summary>
 public static class WindowScenarios
 {
-    public static void Run(TextWriter output, IReadOnlyList<FrameScenarios.Case> cases)
+    public static void Run(TextWriter output, IReadOnlyList<FrameScenarios.Case> cases, bool capped = false)
     {
+        if (capped)
+        {
+            // The game's own pacing, left alone: what an open window costs the machine.
+            RunChild(output, "capped-empty");
+            foreach (var c in cases)
+            {
+                RunChild(output, "capped-" + Array.IndexOf(FrameScenarios.Cases, c).ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+
+            return;
+        }
+
         RunChild(output, "empty");
         foreach (var c in cases)
         {
@@ -24,6 +36,19 @@ public static class WindowScenarios
     /// <summary>The child's side: one case, "empty" for an empty scene.</summary>
     public static int RunCase(TextWriter output, string which, IReadOnlyList<FrameScenarios.Case> cases)
     {
+        if (which == "capped-empty")
+        {
+            CappedWindowBench.Run(output, () => FrameScenarios.EmptyRuntime("empty scene"), "empty scene");
+            return 0;
+        }
+
+        if (which.StartsWith("capped-", StringComparison.Ordinal))
+        {
+            var capped = cases[int.Parse(which["capped-".Length..], System.Globalization.CultureInfo.InvariantCulture)];
+            CappedWindowBench.Run(output, () => FrameScenarios.StartGame(capped, headless: false), capped.Label);
+            return 0;
+        }
+
         if (which == "empty")
         {
             WindowFrameBench.Run(output, (Action<Kerbside.Engine.Core.Runtime>?)null, "empty scene", 300);

@@ -49,6 +49,9 @@ public static class UiRenderer
         return cover >= 0;
     }
 
+    /// <summary>The first element the last <see cref="Prepare"/> left to draw (the cover, or 0).</summary>
+    internal static int FirstDrawn => _first;
+
     public static void Draw(Runtime runtime, UiFonts fonts)
     {
         var ui = runtime.GetSystem<UiSystem>();
