@@ -1,9 +1,9 @@
 using System.Buffers.Binary;
 using System.Globalization;
+using System.Numerics;
 using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using System.Numerics;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.IO;
 using Kerbside.Game.Flow;
