@@ -64,6 +64,73 @@ public sealed class InputState
 
     public void TypeText(string s) => _textRaw.AddRange(s);
 
+    /// <summary>What this frame latched.</summary>
+    public InputFrame Capture()
+    {
+        var keys = UInt128.Zero;
+        for (var i = 0; i < KeyCount; i++)
+        {
+            if (_now[i])
+            {
+                keys |= UInt128.One << i;
+            }
+        }
+
+        ushort buttons = 0;
+        for (var i = 0; i < ButtonCount; i++)
+        {
+            if (_padNow[i])
+            {
+                buttons |= (ushort)(1 << i);
+            }
+        }
+
+        return new InputFrame(keys, buttons, _axesNow[0], _axesNow[1], _axesNow[2], _axesNow[3], _axesNow[4], _axesNow[5], PointerPosition, _pointerNow, GamepadConnected, ScrollDelta);
+    }
+
+    /// <summary>Sets the raw state so the next frame latches exactly <paramref name="frame"/> (no taps in between).</summary>
+    public void Feed(in InputFrame frame)
+    {
+        for (var i = 0; i < KeyCount; i++)
+        {
+            _raw[i] = frame.Key((Key)i);
+            _pressedSinceLatch[i] = false;
+        }
+
+        for (var i = 0; i < ButtonCount; i++)
+        {
+            _padRaw[i] = frame.Button((GamepadButton)i);
+        }
+
+        for (var i = 0; i < AxisCount; i++)
+        {
+            _axes[i] = frame.Axis((GamepadAxis)i);
+        }
+
+        PointerPosition = frame.Pointer;
+        _pointerRaw = frame.PointerDown;
+        _pointerPressedSinceLatch = false;
+        GamepadConnected = frame.GamepadConnected;
+        ScrollDelta = frame.Scroll;
+    }
+
+    /// <summary>
+    /// Makes <paramref name="frame"/> the last latched state, as if a frame had just seen it, so the
+    /// next frame's presses and releases are measured against it (a re-run's first frame).
+    /// </summary>
+    public void Prime(in InputFrame frame)
+    {
+        Feed(frame);
+        for (var i = 0; i < KeyCount; i++)
+        {
+            _now[i] = _raw[i];
+        }
+
+        Array.Copy(_padRaw, _padNow, ButtonCount);
+        Array.Copy(_axes, _axesNow, AxisCount);
+        _pointerNow = _pointerRaw;
+    }
+
     public void ReleaseAll()
     {
         Array.Clear(_raw);

@@ -27,6 +27,9 @@ public sealed class SceneLoader
 
     public bool LoadPending => _pending != null;
 
+    /// <summary>While a load destroys the old scene's objects: the build index coming in (else -1), so they can tell why they go.</summary>
+    public int Incoming { get; private set; } = -1;
+
     /// <summary>Fired after a scene has been built and its objects enabled.</summary>
     public event Action<Scene>? Loaded;
 
@@ -80,7 +83,15 @@ public sealed class SceneLoader
         var old = Active;
         if (old != null)
         {
-            _runtime.UnloadScene(old);
+            Incoming = def.BuildIndex;
+            try
+            {
+                _runtime.UnloadScene(old);
+            }
+            finally
+            {
+                Incoming = -1;
+            }
         }
 
         var scene = new Scene(_runtime, def.BuildIndex, def.Name);

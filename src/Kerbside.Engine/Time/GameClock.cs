@@ -71,6 +71,18 @@ public sealed class GameClock
 
     public bool InPhysicsStep { get; internal set; }
 
+    /// <summary>
+    /// Puts the clock where a recorded game's was (a re-run that starts at a later scene of it), so
+    /// whatever reads the time since start reads the same values.
+    /// </summary>
+    public void Resume(double time, double unscaledTime, double fixedTime, int frameCount)
+    {
+        TimeAsDouble = time;
+        UnscaledTimeAsDouble = unscaledTime;
+        FixedTime = fixedTime;
+        FrameCount = frameCount;
+    }
+
     internal void BeginFrame(float unscaledDelta)
     {
         FrameCount++;

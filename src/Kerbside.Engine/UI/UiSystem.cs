@@ -427,6 +427,43 @@ public sealed class UiSystem : IRuntimeSystem
 
     // ---------------------------------------------------------------- scripted input
 
+    /// <summary>
+    /// Raised after a path call below succeeds, with its script verb ("click", "down", "up",
+    /// "slider", "type", "retype") and its arguments as a script line writes them, so a recording can keep
+    /// what a script did besides the devices and <see cref="RunPath"/> can do it again.
+    /// </summary>
+    public event Action<string, string>? PathAction;
+
+    /// <summary>Does again what <see cref="PathAction"/> reported.</summary>
+    public bool RunPath(string verb, string args)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        switch (verb)
+        {
+            case "click":
+                return ClickPath(args);
+            case "down":
+                return PointerDownPath(args);
+            case "up":
+                return PointerUpPath(args);
+            case "slider":
+                var sp = args.LastIndexOf(' ');
+                return sp > 0 && float.TryParse(args.AsSpan(sp + 1), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var value)
+                    && SetSliderPath(args[..sp], value);
+            case "type" or "retype":
+                var tp = args.IndexOf(' ', StringComparison.Ordinal);
+                return tp > 0 && TypeIntoPath(args[..tp], args[(tp + 1)..], verb == "retype");
+            default:
+                return false;
+        }
+    }
+
+    private bool Done(string verb, string args)
+    {
+        PathAction?.Invoke(verb, args);
+        return true;
+    }
+
     /// <summary>Presses and releases the element at <paramref name="path"/> as the pointer would.</summary>
     public bool ClickPath(string path)
     {
@@ -439,7 +476,7 @@ public sealed class UiSystem : IRuntimeSystem
         ApplyFocus(owner);
         PressHandler(owner);
         Release(owner, click: true);
-        return true;
+        return Done("click", path);
     }
 
     /// <summary>Presses the element at <paramref name="path"/> and holds it until <see cref="PointerUpPath"/>.</summary>
@@ -458,7 +495,7 @@ public sealed class UiSystem : IRuntimeSystem
             _scriptHeld.Add(owner);
         }
 
-        return true;
+        return Done("down", path);
     }
 
     /// <summary>Releases an element held by <see cref="PointerDownPath"/> (or by the pointer); the release counts as over it, so a button clicks.</summary>
@@ -485,7 +522,7 @@ public sealed class UiSystem : IRuntimeSystem
         }
 
         Release(owner, click: true);
-        return true;
+        return Done("up", path);
     }
 
     /// <summary>Sets the slider at <paramref name="path"/> as a drag to that value would.</summary>
@@ -510,7 +547,7 @@ public sealed class UiSystem : IRuntimeSystem
         }
 
         slider.Value = value;
-        return true;
+        return Done("slider", string.Create(System.Globalization.CultureInfo.InvariantCulture, $"{path} {value:R}"));
     }
 
     /// <summary>
@@ -548,7 +585,7 @@ public sealed class UiSystem : IRuntimeSystem
         }
 
         EndEdit(field);
-        return true;
+        return Done(replace ? "retype" : "type", $"{path} {text}");
     }
 
     private UiRect? Clickable(string path)

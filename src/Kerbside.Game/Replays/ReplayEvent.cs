@@ -5,7 +5,8 @@ namespace Kerbside.Game.Replays;
 /// <summary>
 /// Something that happened in a recorded attempt, at a frame of it: a hit (and what was hit), a
 /// checkpoint, a graded traffic rule (given or deducted, with the speed and indicator that decided
-/// it), a respawn, or the level's end and why.
+/// it), a respawn, or the level's end and why; in the town also a drive's start and the UI actions
+/// a script did.
 /// </summary>
 public sealed record ReplayEvent
 {
@@ -14,6 +15,12 @@ public sealed record ReplayEvent
     public const string Rule = "rule";
     public const string Respawn = "respawn";
     public const string End = "end";
+
+    /// <summary>A town drive begins: the player got into <see cref="What"/>.</summary>
+    public const string Drive = "drive";
+
+    /// <summary>A UI action a script did by path ("click Canvas/…"), done again before the frame <see cref="Frame"/>.</summary>
+    public const string Ui = "ui";
 
     [JsonPropertyName("frame")]
     public int Frame { get; init; }
@@ -57,6 +64,7 @@ public sealed record ReplayEvent
         {
             Rule => $"{at}  {What}: {(Given == true ? "given" : "deducted")} ({Decider()})",
             Hit => $"{at}  hit {What}",
+            Drive => $"{at}  got into {What}",
             End => $"{at}  {What}{(Why is { Length: > 0 } ? $": {Why}" : "")}",
             _ => $"{at}  {Kind}{(What.Length > 0 ? $" {What}" : "")}",
         };

@@ -1,20 +1,29 @@
 using System.Buffers.Binary;
 using System.Globalization;
+using System.Numerics;
 using System.Security.Cryptography;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Kerbside.Engine.Input;
 using Kerbside.Engine.IO;
+using Kerbside.Game.Flow;
 using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Game.Replays;
 
 /// <summary>
-/// One recorded career attempt. Stored as a small JSON document: the header (format, game version,
-/// mode, level, car, paint, weather, seed), the frame times, the car's input of every physics step,
-/// the events, a state hash per second and the car's pose ten times a second (for the ghost); the
-/// bulky arrays are little-endian binary in base64. <see cref="Check"/> is a SHA-256 over the
-/// rest, so a torn or edited file is caught before anything plays it.
+/// One recorded career attempt or town drive. Stored as a small JSON document: the header (format,
+/// game version, mode, level, car, paint, weather, seed), the frame times, the car's input of every
+/// physics step, the events, a state hash per second and the car's pose ten times a second (for
+/// the ghost); the bulky arrays are little-endian binary in base64. <see cref="Check"/> is a
+/// SHA-256 over the rest, so a torn or edited file is caught before anything plays it.
 /// </summary>
+/// <remarks>
+/// A town drive (<see cref="Mode"/> "OpenWorld") is recorded from the town's load, because the
+/// town's movers and the walk to the car decide the state the drive starts in: the file holds the
+/// stored preferences and controls of that moment, the device input (only its changes) and the UI
+/// actions scripts did, instead of car inputs; <see cref="Start"/> is where the drive itself begins.
+/// </remarks>
 /// <remarks>
 /// Version rule: <see cref="Format"/> changes whenever the layout does, and a reader takes only its
 /// own; <see cref="Game"/> is the game build that recorded it, and a replay is played only by that
@@ -22,7 +31,7 @@ namespace Kerbside.Game.Replays;
 /// </remarks>
 public sealed class ReplayFile
 {
-    public const int CurrentFormat = 1;
+    public const int CurrentFormat = 2;
 
     public const string Extension = ".replay";
 
@@ -31,6 +40,9 @@ public sealed class ReplayFile
 
     /// <summary>Bytes of one ghost pose: time, position, rotation.</summary>
     public const int PoseBytes = 32;
+
+    /// <summary>Bytes of one device change: frame, keys, buttons, six axes, pointer, flags, scroll, window size.</summary>
+    public const int DeviceBytes = 63;
 
     private static readonly JsonSerializerOptions Json = new() { DefaultIgnoreCondition = JsonIgnoreCondition.Never };
 
@@ -71,13 +83,32 @@ public sealed class ReplayFile
     [JsonPropertyName("recorded")]
     public DateTime Recorded { get; set; }
 
-    /// <summary>"Completed", "Failed" or "Abandoned".</summary>
+    /// <summary>A level's "Completed", "Failed" or "Abandoned"; a town drive's end: "Got out", "Mission", "Left town".</summary>
     [JsonPropertyName("outcome")]
     public string Outcome { get; set; } = "";
 
     /// <summary>Game seconds from the scene's load to the end (or to the last frame kept).</summary>
     [JsonPropertyName("seconds")]
     public double Seconds { get; set; }
+
+    /// <summary>Game seconds at which the attempt shown begins (a town drive's getting in; 0 for a level).</summary>
+    [JsonPropertyName("start")]
+    public double Start { get; set; }
+
+    /// <summary>A town recording: the clock at the town's load (game, unscaled and physics time, frame count, time scale).</summary>
+    [JsonPropertyName("clock")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public double[]? Clock { get; set; }
+
+    /// <summary>A town recording: every stored preference at the town's load (null for a level).</summary>
+    [JsonPropertyName("prefs")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public List<ReplayPref>? Prefs { get; set; }
+
+    /// <summary>A town recording: the controls file (bindings and feel) at the town's load, base64.</summary>
+    [JsonPropertyName("controls")]
+    [JsonIgnore(Condition = JsonIgnoreCondition.WhenWritingNull)]
+    public string? Controls { get; set; }
 
     /// <summary>Kept by the player: never pruned.</summary>
     [JsonPropertyName("keep")]
@@ -104,6 +135,12 @@ public sealed class ReplayFile
     [JsonIgnore]
     public List<ReplayPose> Track { get; } = new();
 
+    /// <summary>A town recording's device input, one entry a change, in frame order.</summary>
+    [JsonIgnore]
+    public List<ReplayDeviceFrame> Devices { get; } = new();
+
+    public bool IsTown => Mode == GameModes.OpenWorld;
+
     [JsonPropertyName("frames")]
     public string FramesData { get => Pack(Frames.Count * 4, (s, i) => BinaryPrimitives.WriteSingleLittleEndian(s, Frames[i]), 4); set => _frames = value; }
 
@@ -116,10 +153,13 @@ public sealed class ReplayFile
     [JsonPropertyName("track")]
     public string TrackData { get => Pack(Track.Count * PoseBytes, WritePose, PoseBytes); set => _track = value; }
 
+    [JsonPropertyName("devices")]
+    public string DevicesData { get => Pack(Devices.Count * DeviceBytes, WriteDevice, DeviceBytes); set => _devices = value; }
+
     [JsonPropertyName("check")]
     public string Check { get; set; } = "";
 
-    private string? _frames, _inputs, _hashes, _track;
+    private string? _frames, _inputs, _hashes, _track, _devices;
 
     /// <summary>Game seconds of frame <paramref name="frame"/>'s end: the sum of the frame times before it.</summary>
     public double TimeAt(int frame)
@@ -240,6 +280,7 @@ public sealed class ReplayFile
         Inputs.Clear();
         Hashes.Clear();
         Track.Clear();
+        Devices.Clear();
         Each(_frames, 4, s => Frames.Add(BinaryPrimitives.ReadSingleLittleEndian(s)));
         Each(_inputs, InputBytes, s => Inputs.Add(new VehicleInputFrame(
             BinaryPrimitives.ReadSingleLittleEndian(s),
@@ -252,7 +293,8 @@ public sealed class ReplayFile
             BinaryPrimitives.ReadSingleLittleEndian(s),
             new(BinaryPrimitives.ReadSingleLittleEndian(s[4..]), BinaryPrimitives.ReadSingleLittleEndian(s[8..]), BinaryPrimitives.ReadSingleLittleEndian(s[12..])),
             new(BinaryPrimitives.ReadSingleLittleEndian(s[16..]), BinaryPrimitives.ReadSingleLittleEndian(s[20..]), BinaryPrimitives.ReadSingleLittleEndian(s[24..]), BinaryPrimitives.ReadSingleLittleEndian(s[28..])))));
-        _frames = _inputs = _hashes = _track = null;
+        Each(_devices, DeviceBytes, s => Devices.Add(ReadDevice(s)));
+        _frames = _inputs = _hashes = _track = _devices = null;
     }
 
     private delegate void SpanReader(ReadOnlySpan<byte> item);
@@ -307,11 +349,53 @@ public sealed class ReplayFile
         BinaryPrimitives.WriteSingleLittleEndian(s[28..], p.Rotation.W);
     }
 
+    private void WriteDevice(Span<byte> s, int i)
+    {
+        var d = Devices[i];
+        var f = d.Input;
+        BinaryPrimitives.WriteInt32LittleEndian(s, d.Frame);
+        BinaryPrimitives.WriteUInt128LittleEndian(s[4..], f.Keys);
+        BinaryPrimitives.WriteUInt16LittleEndian(s[20..], f.Buttons);
+        ReadOnlySpan<float> floats = [f.LeftX, f.LeftY, f.RightX, f.RightY, f.LeftTrigger, f.RightTrigger, f.Pointer.X, f.Pointer.Y];
+        for (var k = 0; k < floats.Length; k++)
+        {
+            BinaryPrimitives.WriteSingleLittleEndian(s[(22 + (k * 4))..], floats[k]);
+        }
+
+        s[54] = (byte)((f.PointerDown ? 1 : 0) | (f.GamepadConnected ? 2 : 0));
+        BinaryPrimitives.WriteSingleLittleEndian(s[55..], f.Scroll);
+        BinaryPrimitives.WriteUInt16LittleEndian(s[59..], (ushort)Math.Clamp(d.Width, 0, ushort.MaxValue));
+        BinaryPrimitives.WriteUInt16LittleEndian(s[61..], (ushort)Math.Clamp(d.Height, 0, ushort.MaxValue));
+    }
+
+    private static ReplayDeviceFrame ReadDevice(ReadOnlySpan<byte> s)
+    {
+        Span<float> f = stackalloc float[8];
+        for (var k = 0; k < f.Length; k++)
+        {
+            f[k] = BinaryPrimitives.ReadSingleLittleEndian(s[(22 + (k * 4))..]);
+        }
+
+        var input = new InputFrame(
+            BinaryPrimitives.ReadUInt128LittleEndian(s[4..]),
+            BinaryPrimitives.ReadUInt16LittleEndian(s[20..]),
+            f[0], f[1], f[2], f[3], f[4], f[5],
+            new Vector2(f[6], f[7]),
+            (s[54] & 1) != 0,
+            (s[54] & 2) != 0,
+            BinaryPrimitives.ReadSingleLittleEndian(s[55..]));
+        return new ReplayDeviceFrame(BinaryPrimitives.ReadInt32LittleEndian(s), input, BinaryPrimitives.ReadUInt16LittleEndian(s[59..]), BinaryPrimitives.ReadUInt16LittleEndian(s[61..]));
+    }
+
     private static string Digest(byte[] json) => Convert.ToHexStringLower(SHA256.HashData(json));
 
-    /// <summary>"Parking level 3, Completed in 41.2 s".</summary>
-    public string Title =>
-        string.Create(CultureInfo.InvariantCulture, $"{Mode} level {Level}, {Outcome} in {Seconds:0.0} s");
+    /// <summary>Seconds of the attempt itself (a town drive's, from getting in).</summary>
+    public double Length => Math.Max(0, Seconds - Start);
+
+    /// <summary>"Parking level 3, Completed in 41.2 s"; "Town drive in the Jeep, Got out after 41.2 s".</summary>
+    public string Title => IsTown
+        ? string.Create(CultureInfo.InvariantCulture, $"Town drive in the {VehicleCatalog.Get(Car)?.Name ?? $"car {Car}"}, {Outcome} after {Length:0.0} s")
+        : string.Create(CultureInfo.InvariantCulture, $"{Mode} level {Level}, {Outcome} in {Seconds:0.0} s");
 
     public override string ToString() => Title;
 }

@@ -7,7 +7,8 @@ namespace Kerbside.Game.Replays;
 
 /// <summary>
 /// A 64-bit FNV-1a digest of what a re-run must reproduce: every active body's pose and motion,
-/// bit for bit, the hit count and the level's outcome.
+/// bit for bit, the hit count and the level's outcome; in the town also the pose of each mover
+/// without a body.
 /// </summary>
 public static class ReplayHash
 {
@@ -17,7 +18,10 @@ public static class ReplayHash
     public static ulong Of(Runtime rt) => Of(rt, new List<RigidBody>());
 
     /// <summary>The same hash, gathering the bodies into <paramref name="scratch"/> (a caller hashing every second keeps one).</summary>
-    public static ulong Of(Runtime rt, List<RigidBody> scratch)
+    public static ulong Of(Runtime rt, List<RigidBody> scratch) => Of(rt, scratch, null);
+
+    /// <summary>The same, with the poses of <paramref name="movers"/> (those still alive) as well.</summary>
+    public static ulong Of(Runtime rt, List<RigidBody> scratch, List<Transform>? movers)
     {
         ArgumentNullException.ThrowIfNull(rt);
         ArgumentNullException.ThrowIfNull(scratch);
@@ -33,6 +37,22 @@ public static class ReplayHash
             Add(ref h, BitConverter.SingleToUInt32Bits(r.W));
             Add(ref h, body.Velocity);
             Add(ref h, body.AngularVelocity);
+        }
+
+        if (movers != null)
+        {
+            foreach (var t in movers)
+            {
+                if (t.Object.IsDestroyed)
+                {
+                    continue;
+                }
+
+                Add(ref h, t.Position);
+                var q = t.Rotation;
+                Add(ref h, new Vector3(q.X, q.Y, q.Z));
+                Add(ref h, BitConverter.SingleToUInt32Bits(q.W));
+            }
         }
 
         var rules = PlayerCarCollision.ins;

@@ -127,9 +127,10 @@ public sealed class ReplayList : Behaviour
             {
                 "EasyParkingMode" => "Easy Parking",
                 "Drive" => "Driving School",
+                "OpenWorld" => "Town drive",
                 _ => f.Mode,
             };
-            row.Level.Text = (f.Level + 1).ToString(CultureInfo.InvariantCulture);
+            row.Level.Text = f.IsTown ? "-" : (f.Level + 1).ToString(CultureInfo.InvariantCulture);
             row.Car.Text = VehicleCatalog.Get(f.Car)?.Name ?? $"car {f.Car}";
             row.When.Text = f.Recorded.ToLocalTime().ToString("yyyy-MM-dd HH:mm:ss", CultureInfo.InvariantCulture);
             row.Result.Text = f.Outcome;
@@ -139,7 +140,7 @@ public sealed class ReplayList : Behaviour
                 "Failed" => UiTheme.Bad,
                 _ => UiTheme.TextDim,
             };
-            row.Length.Text = string.Create(CultureInfo.InvariantCulture, $"{f.Seconds:0.0} s");
+            row.Length.Text = string.Create(CultureInfo.InvariantCulture, $"{f.Length:0.0} s");
             row.Keep.TargetImage?.Color = f.Keep ? UiTheme.Good : UiTheme.PanelLight;
             if (row.Keep.Object.GetComponentInChildren<UiText>() is { } keep)
             {
@@ -190,7 +191,7 @@ public sealed class ReplayList : Behaviour
             list.Rows.Add(new Row(button, Cell(0), Cell(1), Cell(2), Cell(3), Cell(4), Cell(5), keep));
         }
 
-        list.Empty = UiKit.Label(panel, "Empty", "No replays yet: every career attempt is recorded here.", UiAnchor.TopCenter, new Vector2(0, 300), new Vector2(1500, 80), 40f, UiTheme.TextDim);
+        list.Empty = UiKit.Label(panel, "Empty", "No replays yet: every career attempt and town drive is recorded here.", UiAnchor.TopCenter, new Vector2(0, 300), new Vector2(1500, 80), 40f, UiTheme.TextDim);
         list.SkippedLabel = UiKit.Label(panel, "Skipped", "", UiAnchor.TopLeft, new Vector2(40, 766), new Vector2(1680, 50), 26f, UiTheme.Bad, UiAlignment.MiddleLeft);
         list.SkippedLabel.ShrinkToFit = true;
         UiKit.Button(panel, "Back", "BACK", UiAnchor.BottomLeft, new Vector2(150, -40), new Vector2(220, 84), UiTheme.Muted, () =>

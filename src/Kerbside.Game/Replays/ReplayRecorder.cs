@@ -13,9 +13,10 @@ namespace Kerbside.Game.Replays;
 /// player's car's input of every physics step from the frame it appears, respawns, the events and
 /// a state hash at every whole second. It saves the attempt when the level ends (or, unfinished,
 /// when the scene goes). In a re-simulation (<see cref="ReplayPlayback"/> set) it records the same
-/// way, for comparing, but drives the car from the file and saves nothing.
+/// way, for comparing, but drives the car from the file and saves nothing. In the town it records
+/// the whole visit instead and saves one file a drive (see ReplayRecorder.Town.cs).
 /// </summary>
-public sealed class ReplayRecorder : Behaviour
+public sealed partial class ReplayRecorder : Behaviour
 {
     /// <summary>The stored paint of each paintable car, in the file's order.</summary>
     public static readonly string[] PaintKeys = [PrefKeys.NewJeepColor, PrefKeys.NewSportColor, PrefKeys.NewMustangColor, PrefKeys.NewNissanColor, PrefKeys.NewM4Color];
@@ -71,6 +72,12 @@ public sealed class ReplayRecorder : Behaviour
     {
         Current.Value = this;
         _playback = rt.GetService<ReplayPlayback>();
+        if (mode == GameModes.OpenWorld)
+        {
+            BeginTown(rt);
+            return;
+        }
+
         var prefs = rt.Prefs;
         _file = new ReplayFile
         {
@@ -164,6 +171,12 @@ public sealed class ReplayRecorder : Behaviour
 
     protected override void OnFrame()
     {
+        if (_town)
+        {
+            TownFrame();
+            return;
+        }
+
         if (_saved || Clock.FrameDeltaTime <= 0f)
         {
             return;
@@ -290,11 +303,36 @@ public sealed class ReplayRecorder : Behaviour
         }
     }
 
-    protected override void OnApplicationQuit() => Save();
+    protected override void OnApplicationQuit()
+    {
+        if (_town)
+        {
+            EndTown(TownQuit, "quit");
+            return;
+        }
+
+        Save();
+    }
 
     protected override void OnDestroyed()
     {
-        Save();
+        if (_town)
+        {
+            var incoming = Runtime.Scenes.Incoming;
+            if (incoming is >= SceneIndex.Parking and <= SceneIndex.Drive)
+            {
+                EndTown(TownMission, "a mission started");
+            }
+            else
+            {
+                EndTown(TownLeft, "left the town");
+            }
+        }
+        else
+        {
+            Save();
+        }
+
         if (Current.Value == this)
         {
             Current.Value = null;

@@ -1,4 +1,6 @@
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Input;
+using Kerbside.Engine.UI;
 using Kerbside.Game.Flow;
 
 namespace Kerbside.Game.Replays;
@@ -12,11 +14,16 @@ namespace Kerbside.Game.Replays;
 /// is far faster than real time; a fresh game, rather than the scene reloaded in the one that shows
 /// the view, because only a fresh game starts from exactly the state the recording started from
 /// (no kept objects, clocks or physics left over from the menu or a previous run).
+/// A town recording puts back the stored preferences and controls it was made with, and before
+/// each frame feeds the devices the recorded input and does the recorded script actions.
 /// </summary>
 public sealed class ReplaySim : IDisposable
 {
     private Runtime? _rt;
     private int _checked;
+    private int _nextDevice;
+    private int _nextAction;
+    private ReplayRecorder? _recorder;
 
     public ReplaySim(ReplayFile file)
     {
@@ -44,14 +51,8 @@ public sealed class ReplaySim : IDisposable
     public bool Finished => Frame >= File.Frames.Count || DivergedAt != null;
 
     /// <summary>The re-run's own recording (its hashes and events).</summary>
-    public ReplayFile? Rerun
-    {
-        get
-        {
-            using var _ = _rt!.Enter();
-            return ReplayRecorder.Instance?.File;
-        }
-    }
+    /// <remarks>The recorder of the scene the re-run opened, even after that scene has gone (a town drive ends by loading a mission).</remarks>
+    public ReplayFile? Rerun => _recorder?.File;
 
     /// <summary>Steps one recorded frame; false once finished or diverged.</summary>
     public bool StepFrame()
@@ -59,6 +60,11 @@ public sealed class ReplaySim : IDisposable
         if (Finished)
         {
             return false;
+        }
+
+        if (File.IsTown)
+        {
+            FeedTown(Frame);
         }
 
         _rt!.Step(File.Frames[Frame]);
@@ -105,6 +111,60 @@ public sealed class ReplaySim : IDisposable
         }
     }
 
+    private void FeedTown(int frame)
+    {
+        using var _ = _rt!.Enter();
+        var events = File.Events;
+        while (_nextAction < events.Count && events[_nextAction].Frame <= frame)
+        {
+            var e = events[_nextAction++];
+            var space = e.What.IndexOf(' ', StringComparison.Ordinal);
+            if (e.Kind == ReplayEvent.Ui && space > 0)
+            {
+                _rt.GetSystem<UiSystem>()?.RunPath(e.What[..space], e.What[(space + 1)..]);
+            }
+        }
+
+        while (_nextDevice < File.Devices.Count && File.Devices[_nextDevice].Frame <= frame)
+        {
+            Feed(_rt, File.Devices[_nextDevice++], prime: false);
+        }
+    }
+
+    private static void Feed(Runtime rt, ReplayDeviceFrame device, bool prime)
+    {
+        if (prime)
+        {
+            rt.Input.Prime(device.Input);
+        }
+        else
+        {
+            rt.Input.Feed(device.Input);
+        }
+
+        rt.Device.ScreenWidth = device.Width;
+        rt.Device.ScreenHeight = device.Height;
+    }
+
+    private void RestoreTown(Runtime rt)
+    {
+        if (File.Prefs != null)
+        {
+            ReplayRecorder.Restore(rt.Prefs, File.Prefs);
+        }
+
+        if (File.Controls is { Length: > 0 } controls)
+        {
+            ControlsFile.TryParse(Convert.FromBase64String(controls), rt.Input.Controls, rt.Device.Display, new List<string>(), out _, out _);
+        }
+
+        if (File.Devices.Count > 0 && File.Devices[0].Frame < 0)
+        {
+            Feed(rt, File.Devices[0], prime: true);
+            _nextDevice = 1;
+        }
+    }
+
     private void Restart()
     {
         _rt?.Dispose();
@@ -112,24 +172,49 @@ public sealed class ReplaySim : IDisposable
         Time = 0;
         DivergedAt = null;
         _checked = 0;
-        var rt = KerbsideGame.Create(new GameStartOptions { Mode = File.Mode, Level = File.Level, Seed = File.Seed, Offline = true, RethrowExceptions = true });
+        _nextDevice = 0;
+        _nextAction = 0;
+        var town = File.IsTown;
+        var rt = KerbsideGame.Create(new GameStartOptions { Mode = town ? null : File.Mode, Level = town ? null : File.Level, Seed = File.Seed, Offline = true, RethrowExceptions = true });
         using (rt.Enter())
         {
-            rt.Prefs.SetInt(PrefKeys.SelectedPlayerVehicle, File.Car);
-            for (var i = 0; i < ReplayRecorder.PaintKeys.Length && i < File.Paint.Length; i++)
+            if (town)
             {
-                rt.Prefs.SetInt(ReplayRecorder.PaintKeys[i], File.Paint[i]);
+                RestoreTown(rt);
+            }
+            else
+            {
+                CareerPrefs(rt);
             }
 
-            rt.Prefs.SetInt(PrefKeys.Weather, File.Weather);
             rt.SetService(new ReplayPlayback(File));
             rt.Log.WriteToStandardError = false;
+            if (town && File.Clock is [var time, var unscaled, var fixedTime, var frames, var scale, var step])
+            {
+                // Before the load, as in the recording: the town's build sees the same clock.
+                rt.Clock.Resume(time, unscaled, fixedTime, (int)frames);
+                rt.Clock.TimeScale = (float)scale;
+                rt.Clock.FixedDeltaTime = (float)step;
+            }
+
             KerbsideGame.Start(rt, GameModes.SceneOf(File.Mode));
             rt.PhysicsBacklog = File.Backlog;
+            _recorder = ReplayRecorder.Instance;
         }
 
         _rt = rt;
         Restarted?.Invoke(rt);
+    }
+
+    private void CareerPrefs(Runtime rt)
+    {
+        rt.Prefs.SetInt(PrefKeys.SelectedPlayerVehicle, File.Car);
+        for (var i = 0; i < ReplayRecorder.PaintKeys.Length && i < File.Paint.Length; i++)
+        {
+            rt.Prefs.SetInt(ReplayRecorder.PaintKeys[i], File.Paint[i]);
+        }
+
+        rt.Prefs.SetInt(PrefKeys.Weather, File.Weather);
     }
 
     public void Dispose()

@@ -70,9 +70,11 @@ public sealed class ReplayView : Behaviour
         BuildMarks(file, duration);
         UpdateKeep();
         Playing = true;
-        if (Request!.StartAt > 0)
+        // A town drive's file holds the visit from the town's load: open a little before getting in.
+        var start = Request!.StartAt > 0 ? Request.StartAt : Math.Max(0, file.Start - LeadIn);
+        if (start > 0)
         {
-            SeekTo(Request.StartAt);
+            SeekTo(start);
         }
 
         Show();
@@ -229,12 +231,18 @@ public sealed class ReplayView : Behaviour
         for (var i = 0; i < file.Events.Count; i++)
         {
             var e = file.Events[i];
+            if (e.Kind == ReplayEvent.Ui)
+            {
+                continue;
+            }
+
             var color = e.Kind switch
             {
                 ReplayEvent.Hit => UiTheme.Bad,
                 ReplayEvent.Rule => e.Given == true ? UiTheme.Good : UiTheme.Bad,
                 ReplayEvent.Checkpoint => UiTheme.Primary,
                 ReplayEvent.End => UiTheme.Highlight,
+                ReplayEvent.Drive => UiTheme.Accent,
                 _ => UiTheme.Muted,
             };
             var x = (float)(e.Time / duration * width) - 9f;
@@ -253,7 +261,11 @@ public sealed class ReplayView : Behaviour
         }
     }
 
-    /// <summary>The view's own camera in the re-run: off for the chase view, overhead or circling otherwise.</summary>
+    /// <summary>
+    /// The view's own camera in the re-run: off for the chase view (the scene's own cameras: the
+    /// chase camera in a car, the on-foot orbit camera in the town), overhead or circling otherwise,
+    /// over the car being driven or, in the town on foot, over the walker.
+    /// </summary>
     private void PlaceCamera()
     {
         var rt = _sim!.Runtime;
@@ -268,12 +280,18 @@ public sealed class ReplayView : Behaviour
 
         _camera.SetActive(CameraMode != ReplayCamera.Chase);
         var car = VehicleRegistry.Exists ? VehicleRegistry.Instance.ActivePlayerVehicle : null;
-        if (car == null || CameraMode == ReplayCamera.Chase)
+        Transform? followed = car?.Transform;
+        if (_sim.File.IsTown && (car == null || !car.Enabled) && rt.FindWithTag(Scenes.OpenWorldScene.PlayerTag) is { ActiveInHierarchy: true } walker)
+        {
+            followed = walker.Transform;
+        }
+
+        if (followed == null || CameraMode == ReplayCamera.Chase)
         {
             return;
         }
 
-        var target = car.Transform.Position;
+        var target = followed.Position;
         var t = _camera.Transform;
         if (CameraMode == ReplayCamera.Overhead)
         {

@@ -11,6 +11,7 @@ using Kerbside.Game.Flow;
 using Kerbside.Game.Menu;
 using Kerbside.Game.OpenWorld;
 using Kerbside.Game.Presentation;
+using Kerbside.Game.Replays;
 using Kerbside.Platform.Navigation;
 using Kerbside.Platform.Vehicles;
 
@@ -39,6 +40,9 @@ public static class OpenWorldScene
     public static OpenWorldParts Build(Runtime rt, OpenWorldSceneOptions? options)
     {
         ArgumentNullException.ThrowIfNull(rt);
+
+        // First, so the town's random stream starts where a re-run's will and its frames are all seen.
+        ReplayRecorder.Install(rt, GameModes.OpenWorld);
         var data = TownLibrary.Load();
         var materials = new LevelMaterials();
         Environment(rt, materials);

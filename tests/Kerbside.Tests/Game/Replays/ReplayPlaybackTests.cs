@@ -9,17 +9,18 @@ namespace Kerbside.Tests.Game.Replays;
 public sealed class ReplayPlaybackTests(ITestOutputHelper output)
 {
     [Theory]
-    [InlineData(GameModes.Parking, 0)]
-    [InlineData(GameModes.EasyParkingMode, 0)]
-    [InlineData(GameModes.Stunt, 0)]
-    [InlineData(GameModes.Drive, 0)]
-    public void A_completed_attempt_replays_to_the_same_end_and_hashes(string mode, int level)
+    [InlineData(GameModes.Parking, 0, "Completed")]
+    [InlineData(GameModes.EasyParkingMode, 0, "Completed")]
+    [InlineData(GameModes.Stunt, 0, "Completed")]
+    [InlineData(GameModes.Drive, 0, "Completed")]
+    [InlineData(GameModes.OpenWorld, 0, ReplayRecorder.TownMission)]
+    public void A_finished_attempt_replays_to_the_same_end_and_hashes(string mode, int level, string outcome)
     {
         var sw = Stopwatch.StartNew();
         var file = ReplayRecording.Record(mode, level);
         var recorded = sw.Elapsed;
-        Assert.Equal("Completed", file.Outcome);
-        Assert.NotEmpty(file.Inputs);
+        Assert.Equal(outcome, file.Outcome);
+        Assert.NotEmpty(file.IsTown ? file.Devices : file.Inputs);
         Assert.True(file.Hashes.Count >= (int)file.Seconds, $"{file.Hashes.Count} hashes for {file.Seconds} s");
 
         sw.Restart();

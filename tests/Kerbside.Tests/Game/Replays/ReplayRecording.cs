@@ -1,5 +1,6 @@
 using Kerbside.Bot;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Hosting;
 using Kerbside.Game;
 using Kerbside.Game.Career;
 using Kerbside.Game.Content;
@@ -21,6 +22,11 @@ internal static class ReplayRecording
     /// </summary>
     public static ReplayFile Record(string mode, int level, IVehicleDriver? driver = null, Func<int, float>? frameTime = null, string? dataDir = null, float maxSeconds = 120f, Action<Runtime>? setup = null, Action<Runtime>? each = null)
     {
+        if (mode == GameModes.OpenWorld)
+        {
+            return RecordTown(frameTime, dataDir);
+        }
+
         using var rt = KerbsideGame.Create(new GameStartOptions { Mode = mode, Level = level, RethrowExceptions = true, Offline = true, DataDir = dataDir });
         using var entered = rt.Enter();
         setup?.Invoke(rt);
@@ -53,6 +59,30 @@ internal static class ReplayRecording
         }
 
         var store = ReplayStore.Of(rt);
+        Assert.NotNull(store.Latest);
+        return store.Latest!;
+    }
+
+    /// <summary>
+    /// A town drive as a player makes it: the open-world script from the splash through the menu
+    /// into the town, on foot to the car, in, and out of the car park into a mission marker, whose
+    /// start ends the drive. Stops once the town has saved it.
+    /// </summary>
+    public static ReplayFile RecordTown(Func<int, float>? frameTime = null, string? dataDir = null)
+    {
+        var script = InputScript.Load(Path.Combine(TestPaths.RepoRoot(), "scripts", "openworld.txt"), Kerbside.AutopilotVerb.All);
+        using var rt = KerbsideGame.Create(new GameStartOptions { RethrowExceptions = true, Offline = true, DataDir = dataDir });
+        using var entered = rt.Enter();
+        KerbsideGame.Start(rt, SceneIndex.Splash);
+        var store = ReplayStore.Of(rt);
+        for (var i = 0; i < 60 * 60 && store.Latest is not { IsTown: true }; i++)
+        {
+            script.BeforeFrame(rt, null);
+            rt.Step(frameTime?.Invoke(i) ?? Frame);
+            rt.MakeCurrent();
+        }
+
+        Assert.Empty(script.Failures);
         Assert.NotNull(store.Latest);
         return store.Latest!;
     }

@@ -1,4 +1,5 @@
 using System.Text;
+using Kerbside.Engine.Input;
 using Kerbside.Game.Flow;
 using Kerbside.Game.Replays;
 
@@ -52,27 +53,36 @@ public sealed class ReplaySafetyTests : IDisposable
         }
     }
 
-    [Fact]
-    public void A_tampered_input_frame_is_reported_at_the_second_it_diverges()
+    [Theory]
+    [InlineData(GameModes.Parking, 0, 4.5)]
+    [InlineData(GameModes.OpenWorld, 0, 4.5)]
+    public void A_tampered_input_frame_is_reported_at_the_second_it_diverges(string mode, int level, double at)
     {
-        var file = ReplayRecording.Record(GameModes.Parking, 0);
-        var bytes = file.ToBytes();
-
-        // Floor it and steer hard for a tenth of a second at 4.5 s of car inputs: the state parts there.
-        var tampered = ReplayFile.Parse(bytes, "copy");
-        var step = (int)(4.5 / 0.02);
-        for (var i = step; i < step + 5; i++)
+        var file = ReplayRecording.Record(mode, level);
+        var tampered = ReplayFile.Parse(file.ToBytes(), "copy");
+        int expected;
+        if (file.IsTown)
         {
-            tampered.Inputs[i] = tampered.Inputs[i] with { Steer = 1f, Throttle = 1f, Brake = 0f };
+            // Hold D for a tenth of a second at that time of the town: the car (or the walker) veers there.
+            var frame = file.FrameAt(at);
+            TamperDevices(tampered, frame, 6, f => f with { Keys = f.Keys | (UInt128.One << (int)Key.D) });
+            expected = (int)Math.Floor(file.TimeAt(frame)) + 1;
+        }
+        else
+        {
+            // Floor it and steer hard for a tenth of a second at that time of car inputs: the state parts there.
+            var step = (int)(at / 0.02);
+            for (var i = step; i < step + 5; i++)
+            {
+                tampered.Inputs[i] = tampered.Inputs[i] with { Steer = 1f, Throttle = 1f, Brake = 0f };
+            }
+
+            // The step lands in the fifth second after the car's first frame; its hash is taken at the next whole second.
+            expected = (int)Math.Floor(file.TimeAt(file.CarFrame + 1) + at) + 1;
         }
 
         tampered = ReplayFile.Parse(tampered.ToBytes(), "tampered");
-
         using var sim = ReplayRecording.Play(tampered);
-
-        // The step lands in the fifth second after the car's first frame; its hash is taken at the next whole second.
-        var carStart = file.TimeAt(file.CarFrame + 1);
-        var expected = (int)Math.Floor(carStart + 4.5) + 1;
         Assert.Equal(expected, sim.DivergedAt);
     }
 
@@ -89,7 +99,7 @@ public sealed class ReplaySafetyTests : IDisposable
             ("flipped", Flip(bytes), ReplayProblem.Corrupt, "checksum mismatch"),
             ("garbage", Encoding.UTF8.GetBytes("not a replay at all"), ReplayProblem.Corrupt, "corrupt or truncated"),
             ("other-game", Restamp(file, f => f.Game = "0.0.1"), ReplayProblem.OtherVersion, "recorded by game version 0.0.1"),
-            ("other-format", Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(bytes).Replace("\"format\":1", "\"format\":9", StringComparison.Ordinal)), ReplayProblem.OtherVersion, "replay format 9"),
+            ("other-format", Encoding.UTF8.GetBytes(Encoding.UTF8.GetString(bytes).Replace($"\"format\":{ReplayFile.CurrentFormat}", "\"format\":9", StringComparison.Ordinal)), ReplayProblem.OtherVersion, "replay format 9"),
         };
 
         foreach (var c in cases)
@@ -173,6 +183,18 @@ public sealed class ReplaySafetyTests : IDisposable
         Assert.Equal(file.Hashes, read.Hashes);
         Assert.Contains(read.Events, e => e.Kind == ReplayEvent.Rule && e.Given == true);
         Assert.Equal(ReplayEvent.End, read.Events[^1].Kind);
+    }
+
+    /// <summary>Changes the device input of <paramref name="count"/> frames from <paramref name="from"/> (the file keeps changes only).</summary>
+    private static void TamperDevices(ReplayFile file, int from, int count, Func<InputFrame, InputFrame> change)
+    {
+        ReplayDeviceFrame At(int frame) => file.Devices.Last(d => d.Frame <= frame);
+        var after = At(from + count);
+        var changed = Enumerable.Range(from, count).Select(f => { var d = At(f); return d with { Frame = f, Input = change(d.Input) }; }).ToList();
+        file.Devices.RemoveAll(d => d.Frame >= from && d.Frame <= from + count);
+        file.Devices.AddRange(changed);
+        file.Devices.Add(after with { Frame = from + count });
+        file.Devices.Sort((a, b) => a.Frame.CompareTo(b.Frame));
     }
 
     private static byte[] Flip(byte[] bytes)
