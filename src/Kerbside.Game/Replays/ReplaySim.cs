@@ -50,6 +50,17 @@ public sealed class ReplaySim : IDisposable
 
     public bool Finished => Frame >= File.Frames.Count || DivergedAt != null;
 
+    /// <summary>
+    /// Frames worth showing: a town drive that ended by leaving the town (a mission, the menu) ends
+    /// on the frame that unloads the town, so a viewer stops one short of it.
+    /// </summary>
+    public int ShownFrames => File.IsTown && File.Outcome is ReplayRecorder.TownMission or ReplayRecorder.TownLeft
+        ? Math.Max(0, File.Frames.Count - 1)
+        : File.Frames.Count;
+
+    /// <summary>At the end of what a viewer shows (or diverged).</summary>
+    public bool AtEnd => Frame >= ShownFrames || Finished;
+
     /// <summary>The re-run's own recording (its hashes and events).</summary>
     /// <remarks>The recorder of the scene the re-run opened, even after that scene has gone (a town drive ends by loading a mission).</remarks>
     public ReplayFile? Rerun => _recorder?.File;

@@ -87,7 +87,7 @@ public sealed class ReplayView : Behaviour
             return;
         }
 
-        if (!Playing && _sim.Finished && _sim.DivergedAt == null)
+        if (!Playing && _sim.AtEnd && _sim.DivergedAt == null)
         {
             SeekTo(0);
         }
@@ -122,7 +122,7 @@ public sealed class ReplayView : Behaviour
         }
 
         var target = Math.Clamp(seconds, 0, _sim.File.Seconds);
-        _sim.SeekToTime(target);
+        _sim.SeekTo(Math.Min(_sim.File.FrameAt(target), _sim.ShownFrames));
         Runtime.DrawnWorld = _sim.Runtime;
         _carry = 0;
         Log.Message(string.Create(CultureInfo.InvariantCulture, $"Replay at {_sim.Time:0.0} s"));
@@ -163,18 +163,18 @@ public sealed class ReplayView : Behaviour
             SeekTo(seek);
         }
 
-        if (Playing && !_sim.Finished)
+        if (Playing && !_sim.AtEnd)
         {
             _carry += Clock.UnscaledDeltaTime * Speed;
             var steps = 0;
-            while (!_sim.Finished && steps < MaxStepsPerFrame && _carry >= _sim.File.Frames[_sim.Frame])
+            while (!_sim.AtEnd && steps < MaxStepsPerFrame && _carry >= _sim.File.Frames[_sim.Frame])
             {
                 _carry -= _sim.File.Frames[_sim.Frame];
                 _sim.StepFrame();
                 steps++;
             }
 
-            if (_sim.Finished)
+            if (_sim.AtEnd)
             {
                 Playing = false;
             }
@@ -216,7 +216,7 @@ public sealed class ReplayView : Behaviour
         }
         else
         {
-            Status?.Text = _sim.Finished ? "End of the replay." : "";
+            Status?.Text = _sim.AtEnd ? "End of the replay." : "";
         }
     }
 

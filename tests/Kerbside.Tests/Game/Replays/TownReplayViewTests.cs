@@ -54,6 +54,12 @@ public sealed class TownReplayViewTests : IDisposable
         Assert.InRange(Offset(sim.Runtime, car: true), 0f, 0.05f);
         Assert.Null(sim.DivergedAt);
 
+        // The drive ended as its mission loaded: the view stops on the town, not on the frame that unloads it.
+        view.SeekTo(recorded.Seconds);
+        Assert.True(sim.AtEnd);
+        Assert.Equal(SceneIndex.OpenWorld, sim.Runtime.Scenes.ActiveIndex);
+        Assert.True(sim.Runtime.Find("ChaseCamera") is { ActiveInHierarchy: true });
+
         // And from the command line.
         var (code, game) = Kerbside.Tests.App.GameProcess.Run(["--headless", "--replay", saved[0], "--data-dir", Path.Combine(_dir, "view"), "--exit-after", "4"]);
         Assert.True(code == 0, game.StandardError);
