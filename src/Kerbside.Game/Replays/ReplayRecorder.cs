@@ -24,6 +24,8 @@ public sealed partial class ReplayRecorder : Behaviour
     /// <summary>A ghost pose every this many frames.</summary>
     public const int TrackEvery = 6;
 
+    private bool _trackDue;
+
     private static readonly GameStatic<ReplayRecorder> Current = new();
 
     private ReplayFile _file = new();
@@ -169,6 +171,19 @@ public sealed partial class ReplayRecorder : Behaviour
         Note(ReplayEvent.Rule, rule, given, _car.Exists() ? MathF.Round(_car!.speed, 1) : 0f, _car.Exists() ? _car!.indicatorsOn : 0);
     }
 
+    // The pose is taken once every behaviour has moved the car this frame (the finish eases it into
+    // its bay in its own frame step), so the ghost stands where the car was drawn.
+    protected override void OnAfterFrame()
+    {
+        if (_trackDue && !_saved && _car.Exists())
+        {
+            var t = _car!.Transform;
+            _file.Track.Add(new ReplayPose((float)_elapsed, t.Position, t.Rotation));
+        }
+
+        _trackDue = false;
+    }
+
     protected override void OnFrame()
     {
         if (_town)
@@ -198,11 +213,7 @@ public sealed partial class ReplayRecorder : Behaviour
             PlayActions(frame);
         }
 
-        if (_car.Exists() && frame % TrackEvery == 0)
-        {
-            var t = _car!.Transform;
-            _file.Track.Add(new ReplayPose((float)_elapsed, t.Position, t.Rotation));
-        }
+        _trackDue = _car.Exists() && frame % TrackEvery == 0;
 
         while (_elapsed >= _nextSecond - 1e-9)
         {

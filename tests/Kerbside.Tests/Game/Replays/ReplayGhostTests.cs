@@ -35,15 +35,15 @@ public sealed class ReplayGhostTests
             var car = VehicleRegistry.Exists ? VehicleRegistry.Instance.ActivePlayerVehicle : null;
             if (car != null && ghost.Body!.ActiveSelf)
             {
-                // On a sample it is within 2 cm of the recorded pose (one Parking sample sits 1.7 cm off
-                // since the kerb and grip work, with the hashes still equal: not yet explained); between two samples it is on the line
+                // On a sample it is the recorded pose (taken after every behaviour has moved the car
+                // that frame; taken before them it sat up to 1.7 cm off); between two samples it is on the line
                 // joining them, which the car (moving in 50 Hz steps, snapped into the bay) strays
                 // from by less than that line's length (and 2 cm while the finish eases it into the bay).
                 var t = (float)ghost.Elapsed;
                 var d = Vector3.Distance(car.Transform.Position, ghost.Body.Transform.Position);
                 var next = best.Track.FindIndex(p => p.Time >= t);
                 var onSample = next >= 0 && best.Track[next].Time == t;
-                var allowed = onSample ? 0.02f : next > 0 ? Vector3.Distance(best.Track[next - 1].Position, best.Track[next].Position) + 0.02f : 0.02f;
+                var allowed = onSample ? 0.001f : next > 0 ? Vector3.Distance(best.Track[next - 1].Position, best.Track[next].Position) + 0.02f : 0.001f;
                 worst = Math.Max(worst, d - allowed);
                 samples += onSample ? 1 : 0;
                 compared++;
