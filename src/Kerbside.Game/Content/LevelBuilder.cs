@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Ads;
 using Kerbside.Game.Career;
 
 namespace Kerbside.Game.Content;
@@ -265,18 +266,26 @@ public static class LevelBuilder
     /// The level's name at the top of the screen for the first seconds of the level; the scene types
     /// the hint out under it.
     /// </summary>
+    private const float BannerWidth = 720f;
+
     private static SceneObject Banner(Runtime rt, SceneObject root, LevelData data)
     {
         var canvasObject = rt.CreateObject("LevelCanvas", root);
 
-        // Under the HUD's canvas, so an early level end's panel covers it.
+        // Under the HUD's canvas, so an early level end's panel covers it; it moves below the ad
+        // banners with the HUD's top row.
         canvasObject.AddComponent<Canvas>().SortOrder = -1;
+        canvasObject.AddComponent<BannerClearance>();
         UiRect.Of(canvasObject).Stretch();
-        var banner = UiKit.Image(canvasObject, "Banner", UiAnchor.TopCenter, new Vector2(0, 150), new Vector2(1000, 84), UiTheme.Panel, corner: 24f);
+
+        // Narrow enough to sit between the top row's left group (ending with the seat-belt
+        // button at x 580) and the speedometer (from x 1560).
+        var banner = UiKit.Image(canvasObject, "Banner", UiAnchor.TopCenter, new Vector2(0, 150), new Vector2(BannerWidth, 84), UiTheme.Panel, corner: 24f);
         banner.RaycastTarget = false;
         banner.OutlineWidth = 3f;
         banner.OutlineColor = UiTheme.Accent.WithAlpha(0.7f);
-        UiKit.Label(banner.Object, "Title", $"Level {data.Index + 1}: {data.Name}", UiAnchor.Center, Vector2.Zero, new Vector2(960, 70), 48f, UiTheme.Accent, bold: true);
+        var title = UiKit.Label(banner.Object, "Title", $"Level {data.Index + 1}: {data.Name}", UiAnchor.Center, Vector2.Zero, new Vector2(BannerWidth - 40f, 70), 44f, UiTheme.Accent, bold: true);
+        title.ShrinkToFit = true;
         banner.Object.AddComponent<HideAfterSeconds>().Seconds = RuleContent.OpeningSeconds;
         return banner.Object;
     }

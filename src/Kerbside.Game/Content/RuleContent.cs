@@ -2,6 +2,7 @@ using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Ads;
 using Kerbside.Game.Career;
 using Kerbside.Game.Flow;
 using Kerbside.Game.Scenes;
@@ -190,8 +191,10 @@ public static class RuleContent
         ArgumentNullException.ThrowIfNull(levelRoot);
         var o = rt.CreateObject(name, levelRoot);
 
-        // Under the HUD's canvas, so the level-end and pause panels cover the level's own labels.
+        // Under the HUD's canvas, so the level-end and pause panels cover the level's own labels;
+        // below the ad banners with the HUD's top row.
         o.AddComponent<Canvas>().SortOrder = -1;
+        o.AddComponent<BannerClearance>();
         UiRect.Of(o).Stretch();
         return o;
     }

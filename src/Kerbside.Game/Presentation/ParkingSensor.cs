@@ -4,6 +4,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
 using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
+using Kerbside.Game.Career;
 using Kerbside.Game.Content;
 using Kerbside.Platform.Vehicles;
 
@@ -13,7 +14,9 @@ namespace Kerbside.Game.Presentation;
 /// Parking sensors on the player's car: three cones of rays from each bumper find the nearest obstacle
 /// ahead and behind, a beep repeats faster as the nearer one closes in (a steady tone at the last
 /// 30 cm), and a gauge at the bottom of the screen fills towards it. Silent, and the gauge hidden,
-/// above walking pace and while nothing is within range.
+/// above walking pace, while nothing is within range, and once there is nothing left to warn of:
+/// the car stopped with the handbrake on (a real car's sensors go off in park), the bay won, or
+/// the level over.
 /// </summary>
 public sealed class ParkingSensor : Behaviour
 {
@@ -25,6 +28,9 @@ public sealed class ParkingSensor : Behaviour
 
     /// <summary>Closer than this (metres) the beep turns into a steady tone.</summary>
     public const float Solid = 0.3f;
+
+    /// <summary>Below this speed (km/h) with the handbrake on, the car counts as parked.</summary>
+    public const float Stopped = 1f;
 
     /// <summary>Sensor height above the road, on the bumper.</summary>
     private const float Height = 0.45f;
@@ -51,12 +57,17 @@ public sealed class ParkingSensor : Behaviour
 
     public UiImage? rearBar;
 
+    /// <summary>The level's bay; the scene's active judge when unset (none outside the parking modes).</summary>
+    public ParkingBayJudge? bay;
+
     private float _sinceBeep = float.MaxValue;
 
     // The sensed car's body extent, found once per car (its colliders do not change while driven).
     private VehicleController? _measured;
 
     private (float Front, float Rear, float Half) _extent;
+
+    private int _nextBaySearch;
 
     /// <summary>The nearest obstacle ahead of the front bumper last frame, metres (infinity: none in range).</summary>
     public float Front { get; private set; } = float.PositiveInfinity;
@@ -108,7 +119,7 @@ public sealed class ParkingSensor : Behaviour
     {
         var vehicle = car.Exists() ? car : cars.Find(c => c.Exists() && c.Object.ActiveInHierarchy) ?? VehicleRegistry.Instance.ActivePlayerVehicle;
         Front = Rear = float.PositiveInfinity;
-        if (vehicle.Exists() && vehicle!.Object.ActiveInHierarchy && vehicle.speed <= WalkingPace)
+        if (vehicle.Exists() && vehicle!.Object.ActiveInHierarchy && vehicle.speed <= WalkingPace && !Done(vehicle))
         {
             if (_measured != vehicle)
             {
@@ -144,6 +155,25 @@ public sealed class ParkingSensor : Behaviour
             _sinceBeep = 0f;
         }
     }
+
+    /// <summary>Nothing left to warn of: parked on the handbrake, the bay won, or the level over.</summary>
+    private bool Done(VehicleController vehicle)
+    {
+        if (vehicle.speed < Stopped && vehicle.handbrakeInput > 0.5f)
+        {
+            return true;
+        }
+
+        var manager = CarSceneManager.ins;
+        if (manager.Exists() && (manager!.LevelEnded || manager.Finishing))
+        {
+            return true;
+        }
+
+        return Bay() is { Standing: BayStanding.Parked };
+    }
+
+    private ParkingBayJudge? Bay() => ParkingBayJudge.FindActive(Runtime, ref bay, ref _nextBaySearch);
 
     private static void Show(float distance, UiImage? bar)
     {

@@ -65,18 +65,34 @@ public sealed class HudLayoutTests
             rig.Rt.FindPath($"Canvas/{name}", includeInactive: true)!.SetActive(true);
         }
 
-        AssertApart(canvas, "without banners");
+        // The level's own canvases (its name banner, countdown or clock, instructions) share the top of the screen.
+        var levelCanvases = rig.Rt.FindObjectsOfType<Canvas>()
+            .Select(c => c.Object)
+            .Where(o => o != canvas && o.ActiveInHierarchy && Ancestors(o).Any(a => a.Name == $"Level{level}"))
+            .ToList();
+        Assert.NotEmpty(levelCanvases);
+
+        AssertApart(canvas, levelCanvases, "without banners");
         var ads = rig.Rt.CreateObject("AdsManager").AddComponent<AdsManager>();
         rig.Run(0.5f);
         ads.ShowBanner();
         rig.Run(0.5f);
         Assert.True(canvas.GetComponent<BannerClearance>()!.Cleared);
-        AssertApart(canvas, "with banners");
+        AssertApart(canvas, levelCanvases, "with banners", belowStrip: true);
     }
 
-    private static void AssertApart(SceneObject canvas, string when)
+    private static IEnumerable<SceneObject> Ancestors(SceneObject o)
     {
-        var top = canvas.Transform.Children
+        for (var t = o.Transform.Parent; t != null; t = t.Parent)
+        {
+            yield return t.Object;
+        }
+    }
+
+    private static void AssertApart(SceneObject canvas, IEnumerable<SceneObject> levelCanvases, string when, bool belowStrip = false)
+    {
+        var top = levelCanvases.Prepend(canvas)
+            .SelectMany(k => k.Transform.Children)
             .Select(c => c.Object)
             .Where(o => o.ActiveSelf && o.GetComponent<UiRect>() is { } r && r.AnchorMin == r.AnchorMax && r.AnchorMin.Y == 0f)
             .Select(o => (o.Name, UiRect.Of(o).Rect))
@@ -86,6 +102,13 @@ public sealed class HudLayoutTests
             .Select(i => (i.Object.Name, UiRect.Of(i.Object).Rect))
             .ToList();
         Assert.Contains(top, t => t.Name == "WeatherChoice");
+        Assert.Contains(top, t => t.Name == "SeatBelt");
+        Assert.Contains(top, t => t.Name == "Banner");
+        if (belowStrip)
+        {
+            Assert.All(top, t => Assert.True(t.Rect.Y >= UiKit.BannerStrip, $"{when}: {t.Name} reaches into the banner strip at y {t.Rect.Y}"));
+        }
+
         Assert.Contains(controls, c => c.Name == "Forward");
         for (var i = 0; i < top.Count; i++)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Physics;
+using Kerbside.Game.Career;
 using Kerbside.Game.Content;
 using Kerbside.Game.Presentation;
 using Kerbside.Platform.Vehicles;
@@ -8,7 +9,7 @@ using Kerbside.Tests.Platform.Vehicles;
 
 namespace Kerbside.Tests.Game.Presentation;
 
-/// <summary>The sensors beep faster as a wall closes in, fill the gauge, and keep quiet at speed.</summary>
+/// <summary>The sensors beep faster as a wall closes in, fill the gauge, and keep quiet at speed and once parked.</summary>
 public sealed class ParkingSensorTests
 {
     [Theory]
@@ -68,6 +69,67 @@ public sealed class ParkingSensorTests
         Assert.Equal(0, beeps);
         Assert.False(sensor.Sounding);
         Assert.False(sensor.gauge.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData("handbrake on")]
+    [InlineData("bay won")]
+    [InlineData("level finishing")]
+    [InlineData("level failed")]
+    public void Stopped_by_a_wall_it_goes_quiet_once_there_is_nothing_left_to_warn_of(string why)
+    {
+        using var rig = new VehicleRig();
+        var (car, sensor, front) = Setup(rig);
+        Wall(rig, front + 0.5f);
+        Assert.True(Beeps(rig, sensor, 1f) > 3, "a wall half a metre off beeps while the car stands free");
+
+        switch (why)
+        {
+            case "handbrake on":
+                car.externalInput = true;
+                car.handbrakeInput = 1f;
+                break;
+            case "bay won":
+                var judge = rig.Runtime.CreateObject("Bay").AddComponent<ParkingBayJudge>();
+                judge.Bay = new LevelBay(car.Transform.Position, 0f, 4f, 7f, false, 0f);
+                judge.Car = car;
+                break;
+            default:
+                var manager = rig.Runtime.CreateObject("Manager").AddComponent<CarSceneManager>();
+                rig.Step();
+                if (why == "level finishing")
+                {
+                    manager.BeginFinish();
+                }
+                else
+                {
+                    manager.onlevelfailed();
+                }
+
+                break;
+        }
+
+        // The scene's bay is looked for every half second.
+        rig.Run(0.6f);
+        Assert.Equal(0, Beeps(rig, sensor, 1.5f));
+        Assert.False(sensor.Sounding);
+        Assert.False(sensor.gauge!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_handbrake_quiets_it_only_once_the_car_has_stopped()
+    {
+        using var rig = new VehicleRig();
+        var (car, sensor, front) = Setup(rig);
+        Wall(rig, front + 3f);
+        car.externalInput = true;
+        car.throttleInput = 0.3f;
+        rig.RunUntil(() => sensor.Front < 1.5f, 10f);
+        car.throttleInput = 0f;
+        car.handbrakeInput = 1f;
+        rig.Step();
+        Assert.InRange(car.speed, ParkingSensor.Stopped, ParkingSensor.WalkingPace);
+        Assert.True(sensor.Sounding, "rolling towards the wall on the handbrake still warns");
     }
 
     [Theory]
