@@ -51,6 +51,9 @@ public sealed class WindowHost : IHost, IFrameCapture
     /// <summary>Mesh draw calls of the last frame.</summary>
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>When the last run's window, fonts, first scene, first frame and renderer were ready.</summary>
+    public WindowStartup Startup { get; private set; } = new();
+
     public int Run(Runtime runtime, HostRunOptions options)
     {
         // Drawing, input and the host's callbacks act on this game.
@@ -79,6 +82,7 @@ public sealed class WindowHost : IHost, IFrameCapture
             return NoWindowExitCode;
         }
 
+        var startup = Startup = new WindowStartup();
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(flags);
         // The window opens where the player left it, at the size they left it.
@@ -92,6 +96,7 @@ public sealed class WindowHost : IHost, IFrameCapture
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        startup.WindowOpen = startup.Now();
 
         _multisampled = GlDirect.Attach(msaa) && msaa;
 
@@ -133,14 +138,19 @@ public sealed class WindowHost : IHost, IFrameCapture
             }
 
             fonts = UiFonts.Load();
+            startup.FontsReady = startup.Now();
             renderer = new SceneRenderer(log);
             renderer.Load();
+            startup.RendererReady = startup.Now();
             prepared?.GetAwaiter().GetResult();
             prepared = null;
+            startup.SceneReady = startup.Now();
             if (!_options.Silent)
             {
                 audio.Open(log);
             }
+
+            startup.AudioReady = startup.Now();
 
             runtime.Device.UrlOpener = new XdgUrlOpener(log);
 
@@ -192,6 +202,11 @@ public sealed class WindowHost : IHost, IFrameCapture
                 if (gate.ShouldDraw(runtime, world, covered, UiRenderer.FirstDrawn, forced, Stopwatch.GetElapsedTime(started).TotalSeconds))
                 {
                     DrawFrame(runtime, world, renderer, fonts, options, covered);
+                    if (startup.FirstFrame == 0)
+                    {
+                        startup.FirstFrame = startup.Now();
+                        log.Message(startup.Describe());
+                    }
                 }
                 else
                 {
