@@ -5,6 +5,8 @@ namespace Kerbside.Desktop;
 
 /// <summary>
 /// Seconds from the process's start to each step of a window run's start-up (0: not reached).
+/// The first frame goes up as soon as the window, the fonts and the first scene are ready; the
+/// audio device opens after it, and so does the 3D renderer unless that frame shows a 3D view.
 /// </summary>
 public sealed class WindowStartup
 {
