@@ -5,7 +5,8 @@ namespace Kerbside.Bench;
 
 /// <summary>
 /// `dotnet run -c Release --project bench/Kerbside.Bench -- micro [BenchmarkDotNet args]` runs the
-/// micro-benchmarks; `-- frames [--window]` runs the whole-frame scenarios; `-- soak --minutes M`
+/// micro-benchmarks; `-- frames [--window]` runs the whole-frame scenarios (`-- frames --startup`
+/// the time to the first frame of fresh processes); `-- soak --minutes M`
 /// plays the career modes in rotation and reports memory, open files and file sizes.
 /// </summary>
 public static class Program

@@ -51,6 +51,9 @@ public sealed class WindowHost : IHost, IFrameCapture
     /// <summary>Mesh draw calls of the last frame.</summary>
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>When the last run's window, fonts, first scene, first frame and renderer were ready.</summary>
+    public WindowStartup Startup { get; private set; } = new();
+
     public int Run(Runtime runtime, HostRunOptions options)
     {
         // Drawing, input and the host's callbacks act on this game.
@@ -79,18 +82,45 @@ public sealed class WindowHost : IHost, IFrameCapture
             return NoWindowExitCode;
         }
 
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.SetConfigFlags(flags);
+        var startup = Startup = new WindowStartup();
+
         // The window opens where the player left it, at the size they left it.
         var display = runtime.Device.Display;
         var frame = display.Window;
+        var appliedVsync = runtime.Clock.VSyncCount > 0;
+
+        // The first scene builds on a worker while the window opens and its resources load; from
+        // here until it is done this thread leaves the game alone.
+        Task? prepared = null;
+        if (options.Prepare is { } prepare)
+        {
+            prepared = Task.Run(() =>
+            {
+                using var scope = runtime.Enter();
+                prepare(runtime);
+            });
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
+
+        // The glyphs and the textures' pixels need no window either.
+        var rasterising = Task.Run(UiFonts.Rasterise);
+        var painting = Task.Run(TextureLibrary.Paint);
+        Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(frame?.Width ?? _options.Width, frame?.Height ?? _options.Height, _options.Title);
         if (!Raylib.IsWindowReady())
         {
+            painting.Result.Dispose();
+            rasterising.Result?.Dispose();
+            Settle(prepared);
             WindowFailed = true;
             return NoWindowExitCode;
         }
 
+        startup.WindowOpen = startup.Now();
+
+        // The rasteriser's complaints (a glyph taller than its size) are as much noise as the window's.
+        rasterising.Wait();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 
         _multisampled = GlDirect.Attach(msaa) && msaa;
@@ -107,11 +137,12 @@ public sealed class WindowHost : IHost, IFrameCapture
 
         UiFonts? fonts = null;
         SceneRenderer? renderer = null;
+        var rendererLoaded = false;
+        var warmedUp = false;
         var audio = new AudioOutput();
         var input = new InputForwarder();
         var appliedFps = int.MinValue;
         var pacer = new FramePacer();
-        var appliedVsync = runtime.Clock.VSyncCount > 0;
         bool minimized = Raylib.IsWindowMinimized();
         bool focused = Raylib.IsWindowFocused();
         var gate = new RedrawGate();
@@ -119,28 +150,22 @@ public sealed class WindowHost : IHost, IFrameCapture
         long lastFrame = 0;
         Scene? tidiedScene = null;
         var tidyIn = 0;
-        Task? prepared = null;
         try
         {
-            // The first scene builds on a worker while the window's own resources load here.
-            if (options.Prepare is { } prepare)
+            fonts = UiFonts.Load(rasterising.GetAwaiter().GetResult());
+            startup.FontsReady = startup.Now();
+            renderer = new SceneRenderer(log);
+
+            // The 3D renderer waits until a frame shows a 3D view, or until the first frame is on
+            // screen (a splash is UI only), unless the first scene is still building anyway.
+            if (prepared != null && Task.WaitAny(prepared, painting) == 1 && !prepared.IsCompleted)
             {
-                prepared = Task.Run(() =>
-                {
-                    using var scope = runtime.Enter();
-                    prepare(runtime);
-                });
+                LoadRenderer(renderer, painting, startup, ref rendererLoaded);
             }
 
-            fonts = UiFonts.Load();
-            renderer = new SceneRenderer(log);
-            renderer.Load();
             prepared?.GetAwaiter().GetResult();
             prepared = null;
-            if (!_options.Silent)
-            {
-                audio.Open(log);
-            }
+            startup.SceneReady = startup.Now();
 
             runtime.Device.UrlOpener = new XdgUrlOpener(log);
 
@@ -191,13 +216,37 @@ public sealed class WindowHost : IHost, IFrameCapture
                 var forced = _pendingShots.Count > 0 || options.AfterFrame != null || fullscreenApplied != display.Fullscreen;
                 if (gate.ShouldDraw(runtime, world, covered, UiRenderer.FirstDrawn, forced, Stopwatch.GetElapsedTime(started).TotalSeconds))
                 {
-                    DrawFrame(runtime, world, renderer, fonts, options, covered);
+                    if (!rendererLoaded && Shows3D(world, covered))
+                    {
+                        LoadRenderer(renderer, painting, startup, ref rendererLoaded);
+                    }
+
+                    DrawFrame(runtime, world, rendererLoaded ? renderer : null, fonts, options, covered);
+                    if (startup.FirstFrame == 0)
+                    {
+                        startup.FirstFrame = startup.Now();
+                    }
                 }
                 else
                 {
                     // The last frame stays on screen; the window's events still need reading.
                     Raylib.PollInputEvents();
                     FramesSkipped++;
+                }
+
+                if (!warmedUp && FramesDrawn > 0)
+                {
+                    // What the first frame could do without, now that it is on screen; the audio
+                    // device still opens before this frame's sound is handed over.
+                    warmedUp = true;
+                    LoadRenderer(renderer, painting, startup, ref rendererLoaded);
+                    if (!_options.Silent)
+                    {
+                        audio.Open(log);
+                    }
+
+                    startup.AudioReady = startup.Now();
+                    log.Message(startup.Describe());
                 }
 
                 TidyAfterLoad(runtime, ref tidiedScene, ref tidyIn);
@@ -217,29 +266,35 @@ public sealed class WindowHost : IHost, IFrameCapture
                     _pendingShots.Add(options.ScreenshotPath);
                 }
 
-                DrawFrame(runtime, DrawnWorld(runtime), renderer, fonts, null, UiRenderer.Prepare(runtime));
+                var world = DrawnWorld(runtime);
+                var covered = UiRenderer.Prepare(runtime);
+                if (!rendererLoaded && Shows3D(world, covered))
+                {
+                    LoadRenderer(renderer, painting, startup, ref rendererLoaded);
+                }
+
+                DrawFrame(runtime, world, rendererLoaded ? renderer : null, fonts, null, covered);
             }
 
             return 0;
         }
         finally
         {
-            // Never leave the worker building a game that is about to be torn down.
-            if (prepared != null)
-            {
-                try
-                {
-                    prepared.Wait();
-                }
-                catch (AggregateException)
-                {
-                    // The failure that brought us here is the one reported.
-                }
-            }
+            Settle(prepared);
 
-            if (renderer != null)
+            if (renderer != null && rendererLoaded)
             {
                 renderer.Dispose();
+            }
+
+            if (!rendererLoaded)
+            {
+                painting.Result.Dispose();
+            }
+
+            if (fonts == null)
+            {
+                rasterising.Result?.Dispose();
             }
 
             fonts?.Unload();
@@ -307,12 +362,50 @@ public sealed class WindowHost : IHost, IFrameCapture
     // A replay view shows the re-simulated game it owns in place of its own scene.
     private static Runtime DrawnWorld(Runtime runtime) => runtime.DrawnWorld is { } world && !world.IsDisposed ? world : runtime;
 
-    private void DrawFrame(Runtime runtime, Runtime world, SceneRenderer renderer, UiFonts fonts, HostRunOptions? options, bool covered)
+    /// <summary>Never leaves the worker building a game that is about to be torn down.</summary>
+    private static void Settle(Task? prepared)
+    {
+        try
+        {
+            prepared?.Wait();
+        }
+        catch (AggregateException)
+        {
+            // The failure that brought us here is the one reported.
+        }
+    }
+
+    /// <summary>A visible 3D view: the frame needs the scene renderer.</summary>
+    private static bool Shows3D(Runtime world, bool covered) => !covered && RenderRegistry.Of(world).ActiveCamera != null;
+
+    private static void LoadRenderer(SceneRenderer renderer, Task<TextureLibrary.Painted> painting, WindowStartup startup, ref bool loaded)
+    {
+        if (loaded)
+        {
+            return;
+        }
+
+        loaded = true;
+        renderer.Load(painting.GetAwaiter().GetResult());
+        startup.RendererReady = startup.Now();
+    }
+
+    private void DrawFrame(Runtime runtime, Runtime world, SceneRenderer? renderer, UiFonts fonts, HostRunOptions? options, bool covered)
     {
         Raylib.BeginDrawing();
         ApplyAntiAliasing(runtime);
-        DrawScene(runtime, world, renderer, covered);
-        LastDrawCalls = renderer.DrawCalls;
+        if (renderer != null)
+        {
+            DrawScene(runtime, world, renderer, covered);
+            LastDrawCalls = renderer.DrawCalls;
+        }
+        else
+        {
+            // No 3D view this frame, and the renderer not loaded yet: what it draws without a camera.
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            LastDrawCalls = 0;
+        }
+
         UiRenderer.Draw(runtime, fonts);
         if (runtime.Prefs.SaveFailing)
         {

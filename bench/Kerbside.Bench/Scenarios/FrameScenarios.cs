@@ -45,6 +45,15 @@ public static class FrameScenarios
         // --only LABEL measures one scene, e.g. --only OpenWorld.
         var onlyIndex = Array.IndexOf(args, "--only");
         var cases = onlyIndex >= 0 && onlyIndex + 1 < args.Length ? Cases.Where(c => c.Label == args[onlyIndex + 1]).ToArray() : Cases;
+        if (args.Contains("--startup"))
+        {
+            // --startup [--runs N]: how soon each case's first frame shows, N fresh processes each.
+            var runsIndex = Array.IndexOf(args, "--runs");
+            var runs = runsIndex >= 0 && runsIndex + 1 < args.Length ? int.Parse(args[runsIndex + 1], System.Globalization.CultureInfo.InvariantCulture) : 7;
+            WindowScenarios.RunStartup(output, onlyIndex >= 0 ? cases : cases.Take(3).ToArray(), runs);
+            return 0;
+        }
+
         if (window && capped)
         {
             WindowScenarios.Run(output, cases, capped: true);

@@ -33,9 +33,37 @@ public static class WindowScenarios
         }
     }
 
+    /// <summary>Start-up times of <paramref name="runs"/> fresh processes per case.</summary>
+    public static void RunStartup(TextWriter output, IReadOnlyList<FrameScenarios.Case> cases, int runs)
+    {
+        foreach (var c in cases)
+        {
+            var which = "startup-" + Array.IndexOf(FrameScenarios.Cases, c).ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var times = new List<double[]>();
+            for (var i = 0; i < runs; i++)
+            {
+                RunChild(line =>
+                {
+                    if (StartupWindowBench.Parse(line) is { } t)
+                    {
+                        times.Add(t);
+                    }
+                }, which);
+            }
+
+            StartupWindowBench.Report(output, c.Label, times);
+        }
+    }
+
     /// <summary>The child's side: one case, "empty" for an empty scene.</summary>
     public static int RunCase(TextWriter output, string which, IReadOnlyList<FrameScenarios.Case> cases)
     {
+        if (which.StartsWith("startup-", StringComparison.Ordinal))
+        {
+            StartupWindowBench.RunOnce(output, cases[int.Parse(which["startup-".Length..], System.Globalization.CultureInfo.InvariantCulture)]);
+            return 0;
+        }
+
         if (which == "capped-empty")
         {
             CappedWindowBench.Run(output, () => FrameScenarios.EmptyRuntime("empty scene"), "empty scene");
@@ -60,7 +88,15 @@ public static class WindowScenarios
         return 0;
     }
 
-    private static void RunChild(TextWriter output, string which)
+    private static void RunChild(TextWriter output, string which) => RunChild(line =>
+    {
+        if (line.Contains(" window ", StringComparison.Ordinal))
+        {
+            output.WriteLine(line);
+        }
+    }, which);
+
+    private static void RunChild(Action<string> onLine, string which)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in Environment.GetCommandLineArgs()[0].EndsWith(".dll", StringComparison.Ordinal) ? new[] { Environment.GetCommandLineArgs()[0] } : Array.Empty<string>())
@@ -74,10 +110,7 @@ public static class WindowScenarios
         using var child = Process.Start(start)!;
         while (child.StandardOutput.ReadLine() is { } line)
         {
-            if (line.Contains(" window ", StringComparison.Ordinal))
-            {
-                output.WriteLine(line);
-            }
+            onLine(line);
         }
 
         child.WaitForExit();

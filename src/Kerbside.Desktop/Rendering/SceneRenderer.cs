@@ -63,9 +63,10 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
     public StaticBatcher Batcher => _batcher;
 
-    public void Load()
+    /// <summary>Loads textures, sky and the common shader variants; <paramref name="painted"/> holds texture pixels painted ahead.</summary>
+    public void Load(TextureLibrary.Painted? painted = null)
     {
-        _textures.Load();
+        _textures.Load(painted);
         _sky.Load();
         _material = Raylib.LoadMaterialDefault();
 

@@ -51,25 +51,78 @@ public sealed unsafe class UiFonts
     public bool IsBuiltIn => Source == null;
 
     /// <summary>Loads the fonts; needs an open window (the glyph atlas is a GPU texture).</summary>
-    public static UiFonts Load()
+    public static UiFonts Load() => Load(Rasterise());
+
+    /// <summary>
+    /// Finds the font files and rasterises and packs their glyphs: the slow half of loading, which
+    /// needs no window and may run on any thread. Null when no usable font file is found.
+    /// </summary>
+    public static Rasterised? Rasterise()
     {
         var regularPath = FindFont(false);
-        if (regularPath != null)
+        if (regularPath == null)
         {
-            var boldPath = FindFont(true);
-            var paths = boldPath != null && boldPath != regularPath ? new[] { regularPath, boldPath } : new[] { regularPath };
-            if (LoadAtlas(paths, Codepoints()) is { } loaded)
-            {
-                var (faces, atlas) = loaded;
-                var regular = faces[..AtlasSizes.Length];
-                var bold = paths.Length > 1 ? faces[AtlasSizes.Length..] : regular;
-                return new UiFonts(regular, bold, atlas, hasBold: paths.Length > 1, regularPath);
-            }
+            return null;
+        }
+
+        var boldPath = FindFont(true);
+        var paths = boldPath != null && boldPath != regularPath ? new[] { regularPath, boldPath } : new[] { regularPath };
+        return RasteriseAtlas(paths, Codepoints());
+    }
+
+    /// <summary>Uploads what <see cref="Rasterise"/> made (raylib's built-in font for null); needs the open window.</summary>
+    public static UiFonts Load(Rasterised? rasterised)
+    {
+        if (rasterised?.Take() is { } r)
+        {
+            var (faces, atlas) = Upload(r);
+            var regular = faces[..AtlasSizes.Length];
+            var bold = r.Paths.Length > 1 ? faces[AtlasSizes.Length..] : regular;
+            return new UiFonts(regular, bold, atlas, hasBold: r.Paths.Length > 1, r.Paths[0]);
         }
 
         // raylib already draws its shapes from the built-in font's texture.
         var builtIn = new UiFontFace(Raylib.GetFontDefault());
         return new UiFonts([builtIn], [builtIn], atlas: null, hasBold: false, null);
+    }
+
+    /// <summary>Glyphs rasterised and packed into an image, not yet a texture; freed here if never uploaded.</summary>
+    public sealed class Rasterised : IDisposable
+    {
+        private Packed? _packed;
+
+        internal Rasterised(Packed packed)
+        {
+            _packed = packed;
+        }
+
+        internal Packed? Take() => Interlocked.Exchange(ref _packed, null);
+
+        public void Dispose()
+        {
+            if (Take() is not { } p)
+            {
+                return;
+            }
+
+            Raylib.UnloadImage(p.Image);
+            foreach (var f in p.Fonts)
+            {
+                Raylib.UnloadFontData(f.Glyphs, f.GlyphCount);
+                Raylib.MemFree(f.Recs);
+            }
+        }
+    }
+
+    internal sealed class Packed
+    {
+        public required string[] Paths { get; init; }
+
+        public required Font[] Fonts { get; init; }
+
+        public required Image Image { get; init; }
+
+        public required Rectangle White { get; init; }
     }
 
     public void Unload()
@@ -163,7 +216,7 @@ public sealed unsafe class UiFonts
     /// Rasterises every size of every font file and packs all the glyphs, with the shapes' white
     /// patch, into one texture. Faces come back file by file, each in <see cref="AtlasSizes"/> order.
     /// </summary>
-    private static (UiFontFace[] Faces, Texture2D Atlas)? LoadAtlas(string[] paths, int[] codepoints)
+    private static Rasterised? RasteriseAtlas(string[] paths, int[] codepoints)
     {
         var glyphs = new List<(IntPtr Glyphs, int Size)>();
         try
@@ -274,9 +327,16 @@ public sealed unsafe class UiFonts
             }
         }
 
-        var atlas = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
+        var white = new Rectangle(wx + WhiteInset, wy + WhiteInset, WhiteSize - (2 * WhiteInset), WhiteSize - (2 * WhiteInset));
+        return new Rasterised(new Packed { Paths = paths, Fonts = fonts, Image = image, White = white });
+    }
+
+    private static (UiFontFace[] Faces, Texture2D Atlas) Upload(Packed packed)
+    {
+        var atlas = Raylib.LoadTextureFromImage(packed.Image);
+        Raylib.UnloadImage(packed.Image);
         Raylib.SetTextureFilter(atlas, TextureFilter.Bilinear);
+        var fonts = packed.Fonts;
         var faces = new UiFontFace[fonts.Length];
         for (var f = 0; f < fonts.Length; f++)
         {
@@ -284,7 +344,7 @@ public sealed unsafe class UiFonts
             faces[f] = new UiFontFace(fonts[f]);
         }
 
-        Raylib.SetShapesTexture(atlas, new Rectangle(wx + WhiteInset, wy + WhiteInset, WhiteSize - (2 * WhiteInset), WhiteSize - (2 * WhiteInset)));
+        Raylib.SetShapesTexture(atlas, packed.White);
         return (faces, atlas);
     }
 

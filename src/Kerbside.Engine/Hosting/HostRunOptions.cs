@@ -18,8 +18,8 @@ public sealed class HostRunOptions
 
     /// <summary>
     /// Runs once before the first frame (building the first scene, say). The window host runs it
-    /// on a worker while the window, fonts and shaders come up, so a level's first frame is not
-    /// kept waiting for both; nothing else touches the game until it is done.
+    /// on a worker while the window opens and its fonts and textures are made, so a level's first
+    /// frame is not kept waiting for both; nothing else touches the game until it is done.
     /// </summary>
     public Action<Runtime>? Prepare { get; init; }
 
