@@ -37,14 +37,16 @@ public static class WindowFrameBench
 
         // The baseline opens the same kind of window the host will (anti-aliased or not).
         var multisample = rt.Quality().AntiAliasing > 0;
-        var empty = MeasureEmptyWindow(frames, multisample);
-        output.WriteLine($"{"empty window",-22} {"window",-9} {empty * 1000:0.00} ms/frame {1 / empty,8:0} fps  {(multisample ? "msaa" : "no msaa")}");
+        var (empty, emptyCpu) = MeasureEmptyWindow(frames, multisample);
+        output.WriteLine($"{"empty window",-22} {"window",-9} {empty * 1000:0.00} ms/frame {1 / empty,8:0} fps  {(multisample ? "msaa" : "no msaa")}, {emptyCpu * 1000:0.00} cpu ms/frame");
 
         rt.Log.Capture = false;
         rt.Clock.VSyncCount = 0;
         rt.Clock.TargetFrameRate = -1;
         var seen = 0;
         var sw = new Stopwatch();
+        var cpuStart = TimeSpan.Zero;
+        var cpu = TimeSpan.Zero;
         var host = new WindowHost(new WindowHostOptions { Silent = true, Uncapped = true });
         host.Run(rt, new HostRunOptions
         {
@@ -54,20 +56,29 @@ public static class WindowFrameBench
                 if (seen == WarmupFrames)
                 {
                     sw.Start();
+                    cpuStart = ProcessCpu();
                 }
                 else if (seen == WarmupFrames + frames)
                 {
                     sw.Stop();
+                    cpu = ProcessCpu() - cpuStart;
                     r.Quit();
                 }
             },
         });
         var scene = sw.Elapsed.TotalSeconds / frames;
         var msaa = rt.Quality().AntiAliasing > 0 ? "msaa" : "no msaa";
-        output.WriteLine($"{label,-22} {"window",-9} {scene * 1000:0.00} ms/frame {1 / scene,8:0} fps  {host.LastDrawCalls} draw calls, {msaa}");
+        output.WriteLine($"{label,-22} {"window",-9} {scene * 1000:0.00} ms/frame {1 / scene,8:0} fps  {host.LastDrawCalls} draw calls, {msaa}, {cpu.TotalMilliseconds / frames:0.00} cpu ms/frame");
     }
 
-    private static double MeasureEmptyWindow(int frames, bool multisample)
+    /// <summary>CPU time of every thread of the process, the software renderer's included: steadier than the wall clock on a busy machine.</summary>
+    private static TimeSpan ProcessCpu()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.TotalProcessorTime;
+    }
+
+    private static (double Seconds, double CpuSeconds) MeasureEmptyWindow(int frames, bool multisample)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
@@ -76,11 +87,13 @@ public static class WindowFrameBench
         try
         {
             var sw = new Stopwatch();
+            var cpuStart = TimeSpan.Zero;
             for (var i = 0; i < WarmupFrames + frames; i++)
             {
                 if (i == WarmupFrames)
                 {
                     sw.Start();
+                    cpuStart = ProcessCpu();
                 }
 
                 Raylib.BeginDrawing();
@@ -89,7 +102,8 @@ public static class WindowFrameBench
             }
 
             sw.Stop();
-            return sw.Elapsed.TotalSeconds / frames;
+            var cpu = ProcessCpu() - cpuStart;
+            return (sw.Elapsed.TotalSeconds / frames, cpu.TotalSeconds / frames);
         }
         finally
         {

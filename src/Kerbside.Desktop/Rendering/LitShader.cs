@@ -18,7 +18,6 @@ internal sealed class LitShader
         Ambient = Loc("ambient");
         FogColor = Loc("fogColor");
         FogK = Loc("fogK");
-        SpotCount = Loc("spotCount");
         SpotPos = Loc("spotPos");
         SpotDir = Loc("spotDir");
         SpotColor = Loc("spotColor");
@@ -44,8 +43,6 @@ internal sealed class LitShader
     public int FogColor { get; }
 
     public int FogK { get; }
-
-    public int SpotCount { get; }
 
     public int SpotPos { get; }
 

@@ -38,7 +38,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly SkyRenderer _sky;
 
     // Compiled on first use: a scene needs a handful of the combinations.
-    private readonly LitShader?[] _lit = new LitShader?[(int)LitFeatures.FogExp2 * 2];
+    private readonly LitShader?[] _lit = new LitShader?[(int)LitFeatures.All];
     private readonly HashSet<int> _failed = new();
     private RlMaterial _material;
     private long _frame;
@@ -291,7 +291,11 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         if (m.Unlit || ((features & LitFeatures.Spots) != 0 && !AnySpotReaches(bounds)))
         {
-            features &= m.Unlit ? ~(LitFeatures.Lit | LitFeatures.Spots) : ~LitFeatures.Spots;
+            features = features.WithSpots(0);
+            if (m.Unlit)
+            {
+                features &= ~LitFeatures.Lit;
+            }
         }
 
         var emission = RlConvert.Rgb(m.Emission);
@@ -382,13 +386,13 @@ internal sealed unsafe class SceneRenderer : IDisposable
             Raylib.SetShaderValue(s, v.FogK, _fogK, ShaderUniformDataType.Vec2);
         }
 
-        if ((v.Features & LitFeatures.Spots) != 0)
+        var spots = v.Features.PixelLights();
+        if (spots > 0)
         {
-            Raylib.SetShaderValue(s, v.SpotCount, _spotCount, ShaderUniformDataType.Int);
-            Raylib.SetShaderValueV(s, v.SpotPos, _spotPos, ShaderUniformDataType.Vec3, _spotCount);
-            Raylib.SetShaderValueV(s, v.SpotDir, _spotDir, ShaderUniformDataType.Vec3, _spotCount);
-            Raylib.SetShaderValueV(s, v.SpotColor, _spotColor, ShaderUniformDataType.Vec3, _spotCount);
-            Raylib.SetShaderValueV(s, v.SpotParams, _spotParams, ShaderUniformDataType.Vec4, _spotCount);
+            Raylib.SetShaderValueV(s, v.SpotPos, _spotPos, ShaderUniformDataType.Vec3, spots);
+            Raylib.SetShaderValueV(s, v.SpotDir, _spotDir, ShaderUniformDataType.Vec3, spots);
+            Raylib.SetShaderValueV(s, v.SpotColor, _spotColor, ShaderUniformDataType.Vec3, spots);
+            Raylib.SetShaderValueV(s, v.SpotParams, _spotParams, ShaderUniformDataType.Vec4, spots);
         }
     }
 
@@ -457,10 +461,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
 
         MergeTwins();
 
-        if (_spots.Count > 0)
-        {
-            _frameFeatures |= LitFeatures.Spots;
-        }
+        _frameFeatures = _frameFeatures.WithSpots(_spotCount);
     }
 
     /// <summary>

@@ -24,7 +24,11 @@ internal static class Shaders
         Define(sb, features, LitFeatures.Textured, "TEXTURED");
         Define(sb, features, LitFeatures.Cutout, "CUTOUT");
         Define(sb, features, LitFeatures.Lit, "LIT");
-        Define(sb, features, LitFeatures.Spots, "SPOTS");
+        if (features.PixelLights() > 0)
+        {
+            sb.Append("#define SPOTS\n#define SPOT_COUNT ").Append(features.PixelLights()).Append('\n');
+        }
+
         Define(sb, features, LitFeatures.Emissive, "EMISSIVE");
         Define(sb, features, LitFeatures.FogLinear, "FOG_LINEAR");
         Define(sb, features, LitFeatures.FogExp, "FOG_EXP");
@@ -121,11 +125,10 @@ internal static class Shaders
         in vec3 fragWorld;
         in vec3 fragLight;
         in vec3 fragNormal;
-        uniform int spotCount;
-        uniform vec3 spotPos[4];
-        uniform vec3 spotDir[4];
-        uniform vec3 spotColor[4];
-        uniform vec4 spotParams[4];
+        uniform vec3 spotPos[SPOT_COUNT];
+        uniform vec3 spotDir[SPOT_COUNT];
+        uniform vec3 spotColor[SPOT_COUNT];
+        uniform vec4 spotParams[SPOT_COUNT];
         #endif
         #ifdef EMISSIVE
         uniform vec3 emission;
@@ -150,7 +153,7 @@ internal static class Shaders
         #ifdef SPOTS
             vec3 n = normalize(fragNormal);
             vec3 light = fragLight;
-            for (int i = 0; i < spotCount; i++)
+            for (int i = 0; i < SPOT_COUNT; i++)
             {
                 // One inverse square root per light; the cone's ramp is a scale and offset on
                 // cos(angle) (a point light's is 0 and 1, always inside).

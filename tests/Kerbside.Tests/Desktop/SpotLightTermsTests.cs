@@ -52,4 +52,21 @@ public class SpotLightTermsTests
         Assert.False(SceneRenderer.AreTwins(left, Vector3.UnitZ, p, right, Vector3.Normalize(new Vector3(0.3f, 0f, 1f)), p));
         Assert.False(SceneRenderer.AreTwins(left, Vector3.UnitZ, p, right, Vector3.UnitZ, SceneRenderer.SpotParams(55f, Half, point: false)));
     }
+
+    // The light count rides in the variant's bits beside the other features, which it must not disturb.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(4)]
+    public void A_variant_keeps_its_light_count_beside_its_other_features(int count)
+    {
+        var others = LitFeatures.Lit | LitFeatures.Textured | LitFeatures.FogExp2;
+        var features = (others | LitFeatures.Spots | LitFeatures.SpotCount).WithSpots(count);
+
+        Assert.Equal(count, features.PixelLights());
+        Assert.Equal(others, features & ~(LitFeatures.Spots | LitFeatures.SpotCount));
+        Assert.True((int)features < (int)LitFeatures.All);
+        Assert.Equal(count, features.WithSpots(count).PixelLights());
+    }
 }
