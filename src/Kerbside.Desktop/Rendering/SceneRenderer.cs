@@ -26,6 +26,8 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly ContactShadows _shadows = new();
     private readonly InterpolatedPoses _poses = new();
     private readonly List<Transparent> _transparent = new();
+
+    private readonly List<(float Distance, StaticBatch Batch)> _opaque = new();
     private readonly List<Light> _spots = new();
     private readonly List<Light> _pools = new();
     private readonly Vector3[] _spotPos = new Vector3[Shaders.MaxSpotLights];
@@ -140,6 +142,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         _blending = false;
+        _opaque.Clear();
         foreach (var batch in _batcher.Batches)
         {
             if ((mask & (1 << batch.Layer)) == 0 || !frustum.Intersects(batch.Bounds))
@@ -153,6 +156,14 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
+            _opaque.Add((Nearest(batch.Bounds, position), batch));
+        }
+
+        // Near to far: what is drawn first hides what lies behind it, and the depth test then
+        // spares a software renderer the shading of every pixel that would be painted over.
+        _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
+        foreach (var (_, batch) in _opaque)
+        {
             DrawChunks(batch.Chunks, batch.Material, Matrix4x4.Identity, batch.Bounds);
         }
 
@@ -661,6 +672,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
         Rlgl.TexCoord2f(u, v);
         Rlgl.Vertex3f(p.X, p.Y, p.Z);
     }
+
+    private static float Nearest(Bounds b, Vector3 p) =>
+        Vector3.DistanceSquared(Vector3.Clamp(p, b.Min, b.Max), p);
 
     private static float Farthest(Bounds b, Vector3 p) =>
         Vector3.Max(Vector3.Abs(p - b.Min), Vector3.Abs(p - b.Max)).Length();
