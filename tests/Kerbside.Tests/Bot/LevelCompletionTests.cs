@@ -60,11 +60,11 @@ public sealed class LevelCompletionTests
         }
     }
 
-    /// <summary>Every level under the high-cost device profile (the plain runs above have the middle one).</summary>
+    /// <summary>Every level under the low-cost (0.03 s step) and the high-cost device profiles (the plain runs above have the middle one).</summary>
     public static TheoryData<string, int, int> AllLevelsUnderTheOtherProfiles()
     {
         var data = new TheoryData<string, int, int>();
-        foreach (var quality in new[] { 3 })
+        foreach (var quality in new[] { 1, 3 })
         {
             foreach (var mode in GameModes.Career)
             {

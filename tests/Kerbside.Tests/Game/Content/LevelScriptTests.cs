@@ -20,8 +20,8 @@ public sealed class LevelScriptTests
             (GameModes.Stunt, "stunt-level0.txt"), (GameModes.Drive, "drive-level0.txt"),
         };
 
-        // No graphics choice yet (the middle device profile), medium and high.
-        foreach (var quality in new int?[] { null, 2, 3 })
+        // No graphics choice yet (the middle device profile), low, medium and high.
+        foreach (var quality in new int?[] { null, 1, 2, 3 })
         {
             foreach (var (mode, script) in scripts)
             {
