@@ -32,6 +32,19 @@ public static class FrameScenarios
 
     public static int Run(string[] args, TextWriter output)
     {
+        // --quality N (1 low, 2 medium, 3 high): the menu's graphics choice every game starts with.
+        var qualityIndex = Array.IndexOf(args, "--quality");
+        if (qualityIndex >= 0)
+        {
+            if (qualityIndex + 1 >= args.Length || !int.TryParse(args[qualityIndex + 1], System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var q) || q is < 1 or > 3)
+            {
+                Console.Error.WriteLine("--quality takes 1 (low), 2 (medium) or 3 (high)");
+                return 2;
+            }
+
+            Quality = q;
+        }
+
         var caseIndex = Array.IndexOf(args, "--window-case");
         if (caseIndex >= 0 && caseIndex + 1 < args.Length)
         {
@@ -77,7 +90,7 @@ public static class FrameScenarios
 
     public static Runtime StartGame(Case c, bool headless = true)
     {
-        var rt = KerbsideGame.Create(new GameStartOptions { Mode = c.Mode, Level = c.Level, Weather = c.Weather, StartScene = c.Scene, Headless = headless });
+        var rt = KerbsideGame.Create(new GameStartOptions { Mode = c.Mode, Level = c.Level, Weather = c.Weather, StartScene = c.Scene, Headless = headless, Quality = Quality });
         rt.Log.Capture = false;
         KerbsideGame.Start(rt, c.Scene);
         return rt;
@@ -94,6 +107,9 @@ public static class FrameScenarios
 
     /// <summary>--idle: leave the car standing in career levels.</summary>
     public static bool Idle { get; private set; }
+
+    /// <summary>The graphics choice given with --quality, or none (the game's own default).</summary>
+    public static int? Quality { get; private set; }
 
     /// <summary>Career levels are measured with the car driving (throttle and a steady turn), unless --idle.</summary>
     public static bool Drives(Case c) => !Idle && c.Scene is SceneIndex.Parking or SceneIndex.Stunt or SceneIndex.EasyParkingMode or SceneIndex.Drive;

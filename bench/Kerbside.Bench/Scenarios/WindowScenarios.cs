@@ -107,6 +107,11 @@ public static class WindowScenarios
         start.ArgumentList.Add("frames");
         start.ArgumentList.Add("--window-case");
         start.ArgumentList.Add(which);
+        if (FrameScenarios.Quality is { } quality)
+        {
+            start.ArgumentList.Add("--quality");
+            start.ArgumentList.Add(quality.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
         using var child = Process.Start(start)!;
         while (child.StandardOutput.ReadLine() is { } line)
         {
