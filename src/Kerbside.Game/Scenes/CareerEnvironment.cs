@@ -27,25 +27,7 @@ public static class CareerEnvironment
         var stunt = mode == GameModes.Stunt;
         var town = mode == GameModes.Drive;
 
-        var sunObject = rt.CreateObject("Sun", env);
-        sunObject.Transform.LocalRotation = MathUtil.Euler(stunt ? 42f : 52f, town ? -35f : 30f, 0f);
-        var sun = sunObject.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Color = new Color(1f, 0.96f, 0.88f);
-        sun.Intensity = 1.05f;
-        sun.CastShadows = true;
-
-        var settings = rt.Render();
-        settings.Sun = sun;
-        settings.SkyTop = stunt ? Color.FromBytes(52, 120, 212) : Color.FromBytes(70, 130, 205);
-        settings.SkyHorizon = stunt ? Color.FromBytes(200, 226, 244) : Color.FromBytes(200, 220, 236);
-        settings.SkyGround = stunt ? Color.FromBytes(40, 96, 140) : Color.FromBytes(112, 128, 100);
-        settings.AmbientColor = new Color(0.46f, 0.49f, 0.55f);
-        settings.Fog = true;
-        settings.FogColor = settings.SkyHorizon;
-        settings.FogMode = FogMode.Linear;
-        settings.FogStart = 140f;
-        settings.FogEnd = 520f;
+        SunAndSky(rt, env, stunt ? 42f : 52f, town ? -35f : 30f, stunt, 140f, 520f);
 
         var batch = new GeometryBatch();
         var ground = rt.CreateObject("Ground", env);
@@ -70,6 +52,35 @@ public static class CareerEnvironment
         batch.Build(geometry, "Environment");
         env.SetActive(false);
         return env;
+    }
+
+    /// <summary>
+    /// The day's sun under <paramref name="env"/> at <paramref name="pitch"/> / <paramref name="yaw"/>
+    /// degrees, with its sky (the sea's bluer one over the stunt tracks) and a linear fog in the
+    /// sky's horizon colour: the look every play scene starts from before its weather applies.
+    /// </summary>
+    public static void SunAndSky(Runtime rt, SceneObject env, float pitch, float yaw, bool sea, float fogStart, float fogEnd)
+    {
+        ArgumentNullException.ThrowIfNull(rt);
+        var sunObject = rt.CreateObject("Sun", env);
+        sunObject.Transform.LocalRotation = MathUtil.Euler(pitch, yaw, 0f);
+        var sun = sunObject.AddComponent<Light>();
+        sun.Type = LightType.Directional;
+        sun.Color = new Color(1f, 0.96f, 0.88f);
+        sun.Intensity = 1.05f;
+        sun.CastShadows = true;
+
+        var settings = rt.Render();
+        settings.Sun = sun;
+        settings.SkyTop = sea ? Color.FromBytes(52, 120, 212) : Color.FromBytes(70, 130, 205);
+        settings.SkyHorizon = sea ? Color.FromBytes(200, 226, 244) : Color.FromBytes(200, 220, 236);
+        settings.SkyGround = sea ? Color.FromBytes(40, 96, 140) : Color.FromBytes(112, 128, 100);
+        settings.AmbientColor = new Color(0.46f, 0.49f, 0.55f);
+        settings.Fog = true;
+        settings.FogColor = settings.SkyHorizon;
+        settings.FogMode = FogMode.Linear;
+        settings.FogStart = fogStart;
+        settings.FogEnd = fogEnd;
     }
 
     /// <summary>Trees and low buildings in a ring well outside every level.</summary>

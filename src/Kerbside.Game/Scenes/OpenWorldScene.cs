@@ -145,24 +145,7 @@ public static class OpenWorldScene
     private static void Environment(Runtime rt, LevelMaterials materials)
     {
         var env = rt.CreateObject("Environment");
-        var sunObject = rt.CreateObject("Sun", env);
-        sunObject.Transform.LocalRotation = MathUtil.Euler(50f, -35f, 0f);
-        var sun = sunObject.AddComponent<Light>();
-        sun.Type = LightType.Directional;
-        sun.Color = new Color(1f, 0.96f, 0.88f);
-        sun.Intensity = 1.05f;
-        sun.CastShadows = true;
-        var settings = rt.Render();
-        settings.Sun = sun;
-        settings.SkyTop = Color.FromBytes(70, 130, 205);
-        settings.SkyHorizon = Color.FromBytes(200, 220, 236);
-        settings.SkyGround = Color.FromBytes(112, 128, 100);
-        settings.AmbientColor = new Color(0.46f, 0.49f, 0.55f);
-        settings.Fog = true;
-        settings.FogColor = settings.SkyHorizon;
-        settings.FogMode = FogMode.Linear;
-        settings.FogStart = 160f;
-        settings.FogEnd = 560f;
+        CareerEnvironment.SunAndSky(rt, env, 50f, -35f, sea: false, 160f, 560f);
 
         var ground = rt.CreateObject("Ground", env);
         ground.Transform.LocalPosition = new Vector3(0, -1f, 0);

@@ -48,19 +48,8 @@ public sealed class VehicleControlsTests : IDisposable
         Assert.Equal((0f, 0f, 0f), (_car.throttleInput, _car.brakeInput, _car.handbrakeInput));
     }
 
-    public static TheoryData<int> EachCar()
-    {
-        var data = new TheoryData<int>();
-        for (var i = 0; i < VehicleCatalog.Count; i++)
-        {
-            data.Add(i);
-        }
-
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(EachCar))]
+    [MemberData(nameof(VehicleRig.EachCar), MemberType = typeof(VehicleRig))]
     public void A_tap_of_the_keyboard_throttle_creeps_the_car_on_and_a_hold_reaches_full(int index)
     {
         using var rig = new VehicleRig();

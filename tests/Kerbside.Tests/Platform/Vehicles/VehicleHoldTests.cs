@@ -39,19 +39,8 @@ public sealed class VehicleHoldTests(ITestOutputHelper output)
         Assert.Equal(0f, car.speed, 0.01f);
     }
 
-    public static TheoryData<int> EachCar()
-    {
-        var data = new TheoryData<int>();
-        for (var i = 0; i < VehicleCatalog.Count; i++)
-        {
-            data.Add(i);
-        }
-
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(EachCar))]
+    [MemberData(nameof(VehicleRig.EachCar), MemberType = typeof(VehicleRig))]
     public void The_read_out_is_zero_at_rest_on_the_flat(int index)
     {
         using var rig = new VehicleRig();
@@ -62,7 +51,7 @@ public sealed class VehicleHoldTests(ITestOutputHelper output)
     }
 
     [Theory]
-    [MemberData(nameof(EachCar))]
+    [MemberData(nameof(VehicleRig.EachCar), MemberType = typeof(VehicleRig))]
     public void A_held_car_starts_up_the_steepest_ramp_without_rolling_back(int index)
     {
         using var rig = new VehicleRig();

@@ -10,19 +10,8 @@ public sealed class VehicleKerbTests(ITestOutputHelper output)
 {
     private const float KerbFace = 6f;
 
-    public static TheoryData<int> EachCar()
-    {
-        var data = new TheoryData<int>();
-        for (var i = 0; i < VehicleCatalog.Count; i++)
-        {
-            data.Add(i);
-        }
-
-        return data;
-    }
-
     [Theory]
-    [MemberData(nameof(EachCar))]
+    [MemberData(nameof(VehicleRig.EachCar), MemberType = typeof(VehicleRig))]
     public void A_car_coasting_at_walking_pace_is_stopped_by_the_kerb_and_climbs_it_on_the_throttle(int index)
     {
         using var rig = KerbRig(out var car, index);

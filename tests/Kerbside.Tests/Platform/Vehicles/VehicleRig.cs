@@ -11,6 +11,18 @@ namespace Kerbside.Tests.Platform.Vehicles;
 /// </summary>
 public sealed class VehicleRig : IDisposable
 {
+    /// <summary>Every catalogue car's index, for tables run over all six.</summary>
+    public static TheoryData<int> EachCar()
+    {
+        var data = new TheoryData<int>();
+        for (var i = 0; i < VehicleCatalog.Count; i++)
+        {
+            data.Add(i);
+        }
+
+        return data;
+    }
+
     public const float Frame = 1f / 60f;
 
     public VehicleRig(float fixedStep = 0.02f)
