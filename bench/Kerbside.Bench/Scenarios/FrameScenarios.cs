@@ -116,8 +116,8 @@ public static class FrameScenarios
 
     /// <summary>
     /// Steady state, told truthfully on a shared machine: the splash moves on after 8 s, so it gets
-    /// a short fixed run; the others warm up at least 30 s of game time (JIT tiers, ad loads, intro
-    /// cameras) and then until three blocks in a row agree within 5 %, and the figure is the median
+    /// a short fixed run; the others warm up at least 30 s of game time (ad loads, intro cameras) and
+    /// 4 s of wall-clock time (JIT tiers), and then until three blocks in a row agree within 5 %, and the figure is the median
     /// block of the next eleven. Allocation counts this thread's bytes over those blocks. The
     /// thread's CPU time per frame (median block too) is given beside the wall clock's.
     /// </summary>
@@ -135,12 +135,15 @@ public static class FrameScenarios
             rt.Input.SetKey(Kerbside.Engine.Input.Key.D, true);
         }
 
-        return MeasureBlocks(rt, warmupFrames: 1800, blockFrames: 300, blocks: 11);
+        return MeasureBlocks(rt, warmupFrames: 1800, blockFrames: 300, blocks: 11, warmupSeconds: 4);
     }
 
-    private static (double MicrosPerFrame, double BytesPerFrame, double CpuMicrosPerFrame) MeasureBlocks(Runtime rt, int warmupFrames, int blockFrames, int blocks)
+    private static (double MicrosPerFrame, double BytesPerFrame, double CpuMicrosPerFrame) MeasureBlocks(Runtime rt, int warmupFrames, int blockFrames, int blocks, double warmupSeconds = 0)
     {
-        for (var i = 0; i < warmupFrames; i++)
+        // Frames of game time alone pass in a few dozen milliseconds here, before the JIT has
+        // recompiled the hot paths: wall-clock seconds are what let tiering settle.
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        for (var i = 0; i < warmupFrames || wall.Elapsed.TotalSeconds < warmupSeconds; i++)
         {
             rt.Step(HeadlessHost.FrameTime);
         }

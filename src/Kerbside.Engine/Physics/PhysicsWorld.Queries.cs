@@ -13,6 +13,7 @@ public sealed partial class PhysicsWorld
 {
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private RigidBody? _rayIgnore;
     private int _queryMask;
     private bool _queryTriggers;
     private int _queryStamp;
@@ -21,7 +22,11 @@ public sealed partial class PhysicsWorld
     /// The nearest collider hit by a ray within <paramref name="maxDistance"/>. Colliders the ray
     /// starts inside are not hit; triggers only when <paramref name="hitTriggers"/>.
     /// </summary>
-    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask = ~0, bool hitTriggers = false)
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask = ~0, bool hitTriggers = false) =>
+        Raycast(origin, direction, maxDistance, out hit, layerMask, hitTriggers, null);
+
+    /// <summary>As <see cref="Raycast(Vector3, Vector3, float, out RaycastHit, int, bool)"/>, passing through <paramref name="ignore"/>'s own colliders.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, float maxDistance, out RaycastHit hit, int layerMask, bool hitTriggers, RigidBody? ignore)
     {
         hit = default;
         var length = direction.Length();
@@ -34,7 +39,10 @@ public sealed partial class PhysicsWorld
         var dir = direction / length;
         _queryMask = layerMask;
         _queryTriggers = hitTriggers;
-        if (!_world!.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayPre, _rayPost, out var proxy, out var normal, out var lambda))
+        _rayIgnore = ignore;
+        var found = _world!.DynamicTree.RayCast(origin.ToJ(), dir.ToJ(), maxDistance, _rayPre, _rayPost, out var proxy, out var normal, out var lambda);
+        _rayIgnore = null;
+        if (!found)
         {
             return false;
         }

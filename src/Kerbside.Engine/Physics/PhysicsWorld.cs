@@ -58,7 +58,7 @@ public sealed partial class PhysicsWorld : IDisposable
     {
         Runtime = runtime;
         Scene = scene;
-        _rayPre = proxy => proxy is IColliderShape cs && Accepts(cs.Owner);
+        _rayPre = proxy => proxy is IColliderShape cs && Accepts(cs.Owner) && (_rayIgnore == null || cs.Owner.Body != _rayIgnore);
 
         // A ray starting inside a collider does not hit it.
         _rayPost = result => result.Lambda > 0f || result.Normal != JVector.Zero;
@@ -95,8 +95,8 @@ public sealed partial class PhysicsWorld : IDisposable
         Sync(dt, step: true);
         StepCount++;
 
-        // Jitter2 spends some 20 µs a step walking its pair table even with nothing to do, so a
-        // world where every body sleeps and nothing was touched is not stepped at all.
+        // A Jitter2 step costs microseconds even with nothing to do, so a world where every body
+        // sleeps and nothing was touched is not stepped at all.
         var stepped = _activity || AnyBodyAwake();
         if (stepped)
         {
@@ -170,6 +170,7 @@ public sealed partial class PhysicsWorld : IDisposable
             NarrowPhaseFilter = filter,
         };
         _world.DynamicTree.Filter = CollisionFilter.TreeFilter;
+        PairTable.Shrink(_world.DynamicTree);
         _onSubstep = ApplySubstepForces;
         _world.PreSubStep += _onSubstep;
         return _world;

@@ -198,6 +198,9 @@ public sealed class ParkingSensor : Behaviour
         var world = vehicle.Object.Scene.Physics;
         var along = t.Forward * side;
         var nearest = float.PositiveInfinity;
+
+        // The rays start outside the car's body and point away from it, so its own colliders are skipped unasked.
+        var own = vehicle.Rigid;
         for (var i = -1; i <= 1; i++)
         {
             var origin = t.TransformPoint(new Vector3(i * half * 0.7f, Height, (side > 0f ? front : rear) + (side * 0.03f)));
@@ -205,7 +208,7 @@ public sealed class ParkingSensor : Behaviour
             {
                 var a = tilt * MathF.PI / 180f;
                 var dir = (along * MathF.Cos(a)) - (t.Up * MathF.Sin(a));
-                if (world.Raycast(origin, dir, Range / MathF.Cos(a), out var hit, ~0, false) && Obstacle(t, hit))
+                if (world.Raycast(origin, dir, Range / MathF.Cos(a), out var hit, ~0, false, own) && Obstacle(t, hit))
                 {
                     nearest = MathF.Min(nearest, hit.Distance * MathF.Cos(a));
                 }
