@@ -3,8 +3,8 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Kerbside.Engine.Physics;
-using JitterBody = Jitter2.Dynamics.RigidBody;
 using Xunit;
+using JitterBody = Jitter2.Dynamics.RigidBody;
 
 namespace Kerbside.Tests.Engine.Physics;
 
