@@ -51,6 +51,97 @@ public sealed partial class PhysicsWorld
         return true;
     }
 
+    /// <summary>
+    /// Casts rays that lie close together (a sensor's fan) and gives each the hit
+    /// <see cref="Raycast(Vector3, Vector3, float, out RaycastHit, int, bool, RigidBody?)"/> would:
+    /// the broad phase is asked once for the colliders around all of them, which is much cheaper
+    /// than walking it for every ray. <paramref name="found"/>[i] tells whether ray i hit.
+    /// </summary>
+    public void RaycastFan(ReadOnlySpan<RayQuery> rays, Span<RaycastHit> hits, Span<bool> found, int layerMask = ~0, bool hitTriggers = false, RigidBody? ignore = null)
+    {
+        if (hits.Length < rays.Length || found.Length < rays.Length)
+        {
+            throw new ArgumentException("One hit and one flag are needed for each ray.");
+        }
+
+        found[..rays.Length].Clear();
+        if (_colliders.Count == 0 || rays.Length == 0)
+        {
+            return;
+        }
+
+        SyncTransforms();
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var ray in rays)
+        {
+            var length = ray.Direction.Length();
+            if (length < 1e-12f || !(ray.MaxDistance > 0f))
+            {
+                continue;
+            }
+
+            var end = ray.Origin + (ray.Direction * (ray.MaxDistance / length));
+            min = Vector3.Min(min, Vector3.Min(ray.Origin, end));
+            max = Vector3.Max(max, Vector3.Max(ray.Origin, end));
+        }
+
+        if (min.X > max.X)
+        {
+            return;
+        }
+
+        _queryMask = layerMask;
+        _queryTriggers = hitTriggers;
+        _candidates.Clear();
+        _world!.DynamicTree.Query(_candidates, new JBoundingBox(min.ToJ(), max.ToJ()));
+        var kept = 0;
+        for (var i = 0; i < _candidates.Count; i++)
+        {
+            if (_candidates[i] is IColliderShape cs && Accepts(cs.Owner) && (ignore == null || cs.Owner.Body != ignore))
+            {
+                _candidates[kept++] = _candidates[i];
+            }
+        }
+
+        for (var r = 0; r < rays.Length; r++)
+        {
+            var ray = rays[r];
+            var length = ray.Direction.Length();
+            if (length < 1e-12f || !(ray.MaxDistance > 0f))
+            {
+                continue;
+            }
+
+            var dir = ray.Direction / length;
+            var from = ray.Origin.ToJ();
+            var along = dir.ToJ();
+            var best = ray.MaxDistance;
+            IColliderShape? nearest = null;
+            var nearestNormal = JVector.Zero;
+            for (var i = 0; i < kept; i++)
+            {
+                var shape = (RigidBodyShape)_candidates[i];
+
+                // A ray starting inside a collider does not hit it, as in Raycast.
+                if (shape.RayCast(from, along, out var normal, out var lambda) && lambda <= best && (lambda > 0f || normal != JVector.Zero))
+                {
+                    best = lambda;
+                    nearest = (IColliderShape)shape;
+                    nearestNormal = normal;
+                }
+            }
+
+            if (nearest != null)
+            {
+                hits[r] = new RaycastHit(nearest.Owner, ray.Origin + (dir * best), nearestNormal.ToNumerics(), best);
+                found[r] = true;
+            }
+        }
+
+        _candidates.Clear();
+    }
+
     /// <summary>Every collider a ray hits, nearest first, one hit each.</summary>
     public RaycastHit[] RaycastAll(Vector3 origin, Vector3 direction, float maxDistance, int layerMask = ~0, bool hitTriggers = false)
     {

@@ -41,6 +41,11 @@ public sealed class ParkingSensor : Behaviour
     /// </summary>
     private static readonly float[] Tilts = [0f, 10f, 20f, 30f, 45f, 70f];
 
+    // Three sensors a bumper, one ray for each tilt.
+    private readonly RayQuery[] _rays = new RayQuery[3 * Tilts.Length];
+    private readonly RaycastHit[] _hits = new RaycastHit[3 * Tilts.Length];
+    private readonly bool[] _found = new bool[3 * Tilts.Length];
+
     /// <summary>The car sensed; when unset, whichever of <see cref="cars"/> is active, else the registry's player car.</summary>
     public VehicleController? car;
 
@@ -191,16 +196,13 @@ public sealed class ParkingSensor : Behaviour
     /// The nearest obstacle, along the road, in the cones of three sensors on the front (+1) or
     /// rear (-1) bumper. The road is not an obstacle; faces that stand up and raised tops are.
     /// </summary>
-    private static float Sense(VehicleController vehicle, (float Front, float Rear, float Half) extent, float side)
+    private float Sense(VehicleController vehicle, (float Front, float Rear, float Half) extent, float side)
     {
         var t = vehicle.Transform;
         var (front, rear, half) = extent;
         var world = vehicle.Object.Scene.Physics;
         var along = t.Forward * side;
-        var nearest = float.PositiveInfinity;
-
-        // The rays start outside the car's body and point away from it, so its own colliders are skipped unasked.
-        var own = vehicle.Rigid;
+        var n = 0;
         for (var i = -1; i <= 1; i++)
         {
             var origin = t.TransformPoint(new Vector3(i * half * 0.7f, Height, (side > 0f ? front : rear) + (side * 0.03f)));
@@ -208,10 +210,18 @@ public sealed class ParkingSensor : Behaviour
             {
                 var a = tilt * MathF.PI / 180f;
                 var dir = (along * MathF.Cos(a)) - (t.Up * MathF.Sin(a));
-                if (world.Raycast(origin, dir, Range / MathF.Cos(a), out var hit, ~0, false, own) && Obstacle(t, hit))
-                {
-                    nearest = MathF.Min(nearest, hit.Distance * MathF.Cos(a));
-                }
+                _rays[n++] = new RayQuery(origin, dir, Range / MathF.Cos(a));
+            }
+        }
+
+        // The rays start outside the car's body and point away from it, so its own colliders are skipped unasked.
+        world.RaycastFan(_rays, _hits, _found, ~0, false, vehicle.Rigid);
+        var nearest = float.PositiveInfinity;
+        for (var r = 0; r < n; r++)
+        {
+            if (_found[r] && Obstacle(t, _hits[r]))
+            {
+                nearest = MathF.Min(nearest, _hits[r].Distance * MathF.Cos(Tilts[r % Tilts.Length] * MathF.PI / 180f));
             }
         }
 

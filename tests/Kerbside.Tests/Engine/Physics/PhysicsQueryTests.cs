@@ -6,6 +6,7 @@ namespace Kerbside.Tests.Engine.Physics;
 public sealed class PhysicsQueryTests : IDisposable
 {
     private readonly PhysicsRig _rig = new();
+    private readonly RigidBody _ball;
 
     public PhysicsQueryTests()
     {
@@ -14,7 +15,7 @@ public sealed class PhysicsQueryTests : IDisposable
         _rig.Box("Near", new Vector3(0f, 0f, 6f), Vector3.One).Object.Layer = 2;
         _rig.Box("Far", new Vector3(0f, 0f, 9f), Vector3.One);
         var ball = _rig.Sphere("Ball", new Vector3(0f, 0f, 12f), 0.5f);
-        _rig.Body(ball, gravity: false);
+        _ball = _rig.Body(ball, gravity: false);
     }
 
     public void Dispose() => _rig.Dispose();
@@ -38,6 +39,47 @@ public sealed class PhysicsQueryTests : IDisposable
             Assert.Equal(new Vector3(0f, 0f, distance), info.Point, new Vector3Comparer(1e-3f));
             Assert.Equal(-Vector3.UnitZ, info.Normal, new Vector3Comparer(1e-3f));
         }
+    }
+
+    [Theory]
+    [InlineData(~0, false, false)]
+    [InlineData(~0, true, false)]
+    [InlineData(~(1 << 2), false, true)]
+    public void A_fan_of_rays_gets_what_each_ray_gets_alone(int mask, bool triggers, bool ignoreBall)
+    {
+        // Rays from a point fanned across the row, some starting inside "Near", some too short.
+        var rays = new List<RayQuery>();
+        foreach (var from in new[] { new Vector3(0f, 0.2f, 0f), new Vector3(0.1f, 0f, 6f) })
+        {
+            for (var yaw = -6; yaw <= 6; yaw++)
+            {
+                for (var pitch = -2; pitch <= 2; pitch++)
+                {
+                    rays.Add(new RayQuery(from, new Vector3(yaw * 0.02f, pitch * 0.03f, 1f) * 3f, yaw % 3 == 0 ? 7f : 20f));
+                }
+            }
+        }
+
+        var ignore = ignoreBall ? _ball : null;
+        var hits = new RaycastHit[rays.Count];
+        var found = new bool[rays.Count];
+        _rig.World.RaycastFan(rays.ToArray(), hits, found, mask, triggers, ignore);
+
+        var hitCount = 0;
+        for (var i = 0; i < rays.Count; i++)
+        {
+            var alone = _rig.World.Raycast(rays[i].Origin, rays[i].Direction, rays[i].MaxDistance, out var hit, mask, triggers, ignore);
+            Assert.Equal(alone, found[i]);
+            if (alone)
+            {
+                hitCount++;
+                Assert.Equal(hit.Collider, hits[i].Collider);
+                Assert.Equal(hit.Distance, hits[i].Distance, 3);
+                Assert.Equal(hit.Normal, hits[i].Normal, new Vector3Comparer(1e-3f));
+            }
+        }
+
+        Assert.True(hitCount >= 10, $"only {hitCount} rays hit");
     }
 
     [Fact]
