@@ -1,9 +1,11 @@
 using System.Diagnostics;
+using Kerbside.Bot;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Scenes;
 using Kerbside.Game;
 using Kerbside.Game.Flow;
+using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Bench.Scenarios;
 
@@ -73,11 +75,11 @@ public static class FrameScenarios
             return 0;
         }
 
-        output.WriteLine($"{"scene",-22} {"host",-9} {"us/frame",10} {"B/frame",10} {"x realtime",11} {"cpu us",8} {"x (cpu)",8}");
+        output.WriteLine($"{"scene",-22} {"host",-9} {"us/frame",10} {"B/frame",10} {"steady B",9} {"x realtime",11} {"cpu us",8} {"x (cpu)",8}");
         foreach (var c in cases)
         {
             var (us, bytes, cpu) = MeasureHeadless(c);
-            output.WriteLine($"{c.Label,-22} {"headless",-9} {us,10:0.0} {bytes,10:0.0} {HeadlessHost.FrameTime * 1e6 / us,11:0} {cpu,8:0.0} {HeadlessHost.FrameTime * 1e6 / cpu,8:0}");
+            output.WriteLine($"{c.Label,-22} {"headless",-9} {us,10:0.0} {bytes,10:0.0} {SteadyBytes,9:0.0} {HeadlessHost.FrameTime * 1e6 / us,11:0} {cpu,8:0.0} {HeadlessHost.FrameTime * 1e6 / cpu,8:0}");
         }
 
         if (window)
@@ -105,13 +107,20 @@ public static class FrameScenarios
         return rt;
     }
 
+    /// <summary>
+    /// Bytes a frame in the median second (career laps) or block (the rest) of the last
+    /// measurement: what the game allocates while nothing happens but driving, apart from the
+    /// one-off events (a level's start and finish, a first skid) that the whole-run figure includes.
+    /// </summary>
+    public static double SteadyBytes { get; private set; }
+
     /// <summary>--idle: leave the car standing in career levels.</summary>
     public static bool Idle { get; private set; }
 
     /// <summary>The graphics choice given with --quality, or none (the game's own default).</summary>
     public static int? Quality { get; private set; }
 
-    /// <summary>Career levels are measured with the car driving (throttle and a steady turn), unless --idle.</summary>
+    /// <summary>Career levels are measured with the car driving the level's reference route, unless --idle.</summary>
     public static bool Drives(Case c) => !Idle && c.Scene is SceneIndex.Parking or SceneIndex.Stunt or SceneIndex.EasyParkingMode or SceneIndex.Drive;
 
     /// <summary>
@@ -120,22 +129,154 @@ public static class FrameScenarios
     /// 4 s of wall-clock time (JIT tiers), and then until three blocks in a row agree within 5 %, and the figure is the median
     /// block of the next eleven. Allocation counts this thread's bytes over those blocks. The
     /// thread's CPU time per frame (median block too) is given beside the wall clock's.
+    /// Career levels are timed lap by lap instead (see <see cref="MeasureRoute"/>).
     /// </summary>
     public static (double MicrosPerFrame, double BytesPerFrame, double CpuMicrosPerFrame) MeasureHeadless(Case c)
     {
+        if (Drives(c))
+        {
+            return MeasureRoute(c);
+        }
+
         using var rt = StartGame(c);
         if (c.Scene == SceneIndex.Splash)
         {
             return MeasureBlocks(rt, warmupFrames: 240, blockFrames: 60, blocks: 3);
         }
 
-        if (Drives(c))
+        return MeasureBlocks(rt, warmupFrames: 1800, blockFrames: 300, blocks: 11, warmupSeconds: 4);
+    }
+
+    /// <summary>
+    /// The car driven along the level's reference route, as a player who knows it would: the
+    /// level-completing bot drives it once in a game of its own, and its inputs are then played
+    /// back lap after lap in the measured game, the level's scene loaded afresh for each lap (so
+    /// the bot's own planning is not timed). A lap is timed from the frame the car appears to the
+    /// end of the recorded drive, which ends when the level completes; the scene load and intro
+    /// before it are not. Warm-up is 4 s of wall clock and at least two laps, then laps until three
+    /// agree within 5 %; the figure is the median of the next eleven, allocation their total.
+    /// </summary>
+    public static (double MicrosPerFrame, double BytesPerFrame, double CpuMicrosPerFrame) MeasureRoute(Case c)
+    {
+        var drive = RouteInputs(c);
+        using var rt = StartGame(c);
+        var first = true;
+        var wall = Stopwatch.StartNew();
+        for (var laps = 0; laps < 2 || wall.Elapsed.TotalSeconds < 4; laps++)
         {
-            rt.Input.SetKey(Kerbside.Engine.Input.Key.W, true);
-            rt.Input.SetKey(Kerbside.Engine.Input.Key.D, true);
+            Lap(rt, c, drive, ref first, out _, out _, out _);
         }
 
-        return MeasureBlocks(rt, warmupFrames: 1800, blockFrames: 300, blocks: 11, warmupSeconds: 4);
+        var recent = new Queue<double>();
+        for (var tries = 0; tries < 20; tries++)
+        {
+            recent.Enqueue(Lap(rt, c, drive, ref first, out _, out _, out _));
+            if (recent.Count > 3)
+            {
+                recent.Dequeue();
+            }
+
+            if (recent.Count == 3 && recent.Max() <= recent.Min() * 1.05)
+            {
+                break;
+            }
+        }
+
+        const int Laps = 11;
+        var times = new double[Laps];
+        var cpu = new double[Laps];
+        long bytes = 0, frames = 0;
+        var seconds = new List<long>();
+        for (var i = 0; i < Laps; i++)
+        {
+            times[i] = Lap(rt, c, drive, ref first, out cpu[i], out var lapBytes, out var lapFrames, seconds);
+            bytes += lapBytes;
+            frames += lapFrames;
+        }
+
+        Array.Sort(times);
+        Array.Sort(cpu);
+        seconds.Sort();
+        SteadyBytes = seconds.Count > 0 ? seconds[seconds.Count / 2] / 60.0 : 0;
+        return (times[Laps / 2], (double)bytes / frames, cpu[Laps / 2]);
+    }
+
+    /// <summary>The inputs of the level-completing bot's drive of the case's level, under the bench's graphics choice.</summary>
+    public static IReadOnlyList<VehicleInputFrame> RouteInputs(Case c)
+    {
+        var mode = c.Mode!;
+        var drive = Quality is { } q ? BotRun.PlayWithQuality(mode, c.Level, 180f, q) : BotRun.Play(mode, c.Level, 180f);
+        if (drive.Result != BotResult.Completed)
+        {
+            throw new InvalidOperationException($"The bot did not complete {mode} level {c.Level}: {drive}");
+        }
+
+        return drive.Inputs;
+    }
+
+    /// <summary>Hands the player's car, once it is there, to a replay of <paramref name="inputs"/>; null until then.</summary>
+    public static VehicleInputReplay? TakeCar(Runtime rt, IReadOnlyList<VehicleInputFrame> inputs)
+    {
+        // The registry is the current game's; stepping leaves no game current.
+        rt.MakeCurrent();
+        if (!VehicleRegistry.Exists || VehicleRegistry.Instance.ActivePlayerVehicle is not { } car || !car.Exists())
+        {
+            return null;
+        }
+
+        var replay = new VehicleInputReplay(inputs);
+        car.externalInput = true;
+        car.driver = replay;
+        return replay;
+    }
+
+    /// <summary>
+    /// One lap: the scene loaded afresh (not for the first), the car taken the frame it appears,
+    /// then timed until the recorded drive ends. <paramref name="seconds"/> gets the bytes each
+    /// whole second of the lap allocated.
+    /// </summary>
+    private static double Lap(Runtime rt, Case c, IReadOnlyList<VehicleInputFrame> inputs, ref bool first, out double cpuMicros, out long bytes, out int frames, List<long>? seconds = null)
+    {
+        if (!first)
+        {
+            rt.Scenes.Load(c.Scene);
+            rt.Step(HeadlessHost.FrameTime);
+        }
+
+        first = false;
+        VehicleInputReplay? replay = null;
+        for (var i = 0; i < 60 * 60 && replay == null; i++)
+        {
+            rt.Step(HeadlessHost.FrameTime);
+            replay = TakeCar(rt, inputs);
+        }
+
+        if (replay == null)
+        {
+            throw new InvalidOperationException($"No player car appeared in {c.Label}.");
+        }
+
+        var cpuStart = ThreadCpu.NowMicroseconds();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        var second = allocated;
+        var start = Stopwatch.GetTimestamp();
+        frames = 0;
+        while (!replay.Finished && frames < 60 * 300)
+        {
+            rt.Step(HeadlessHost.FrameTime);
+            frames++;
+            if (seconds != null && frames % 60 == 0)
+            {
+                var now = GC.GetAllocatedBytesForCurrentThread();
+                seconds.Add(now - second);
+                second = now;
+            }
+        }
+
+        var micros = Stopwatch.GetElapsedTime(start).TotalMicroseconds / frames;
+        bytes = GC.GetAllocatedBytesForCurrentThread() - allocated;
+        cpuMicros = (ThreadCpu.NowMicroseconds() - cpuStart) / frames;
+        return micros;
     }
 
     private static (double MicrosPerFrame, double BytesPerFrame, double CpuMicrosPerFrame) MeasureBlocks(Runtime rt, int warmupFrames, int blockFrames, int blocks, double warmupSeconds = 0)
@@ -166,13 +307,18 @@ public static class FrameScenarios
 
         var times = new double[blocks];
         var cpu = new double[blocks];
+        var perBlock = new long[blocks];
         var before = GC.GetAllocatedBytesForCurrentThread();
         for (var b = 0; b < blocks; b++)
         {
+            var blockStart = GC.GetAllocatedBytesForCurrentThread();
             times[b] = Block(rt, blockFrames, out cpu[b]);
+            perBlock[b] = GC.GetAllocatedBytesForCurrentThread() - blockStart;
         }
 
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Array.Sort(perBlock);
+        SteadyBytes = (double)perBlock[blocks / 2] / blockFrames;
         Array.Sort(times);
         Array.Sort(cpu);
         return (times[blocks / 2], (double)allocated / (blocks * blockFrames), cpu[blocks / 2]);

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kerbside.Bench.Window;
+using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Bench.Scenarios;
 
@@ -84,6 +85,15 @@ public static class WindowScenarios
         }
 
         var c = cases[int.Parse(which, System.Globalization.CultureInfo.InvariantCulture)];
+        if (FrameScenarios.Drives(c))
+        {
+            // Career levels: the car drives the level's reference route, from the frame it appears.
+            var inputs = FrameScenarios.RouteInputs(c);
+            VehicleInputReplay? replay = null;
+            WindowFrameBench.Run(output, () => FrameScenarios.StartGame(c, headless: false), c.Label, 300, rt => replay ??= FrameScenarios.TakeCar(rt, inputs));
+            return 0;
+        }
+
         WindowFrameBench.Run(output, () => FrameScenarios.StartGame(c, headless: false), c.Label, 300);
         return 0;
     }

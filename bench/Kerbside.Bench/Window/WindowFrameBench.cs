@@ -30,7 +30,7 @@ public static class WindowFrameBench
     }
 
     /// <summary>Measures the empty window, then the runtime <paramref name="start"/> makes (a whole game at a scene, say).</summary>
-    public static void Run(TextWriter output, Func<Runtime> start, string label, int frames)
+    public static void Run(TextWriter output, Func<Runtime> start, string label, int frames, Action<Runtime>? eachFrame = null)
     {
         frames = Math.Max(frames, 1);
         using var rt = start();
@@ -52,6 +52,7 @@ public static class WindowFrameBench
         {
             AfterFrame = (r, _) =>
             {
+                eachFrame?.Invoke(r);
                 seen++;
                 if (seen == WarmupFrames)
                 {
@@ -68,7 +69,7 @@ public static class WindowFrameBench
         });
         var scene = sw.Elapsed.TotalSeconds / frames;
         var msaa = rt.Quality().AntiAliasing > 0 ? "msaa" : "no msaa";
-        output.WriteLine($"{label,-22} {"window",-9} {scene * 1000:0.00} ms/frame {1 / scene,8:0} fps  {host.LastDrawCalls} draw calls, {msaa}, {cpu.TotalMilliseconds / frames:0.00} cpu ms/frame");
+        output.WriteLine($"{label,-22} {"window",-9} {scene * 1000:0.00} ms/frame {1 / scene,8:0} fps  {scene / empty,5:0.00}x empty  {host.LastDrawCalls} draw calls, {msaa}, {cpu.TotalMilliseconds / frames:0.00} cpu ms/frame");
     }
 
     /// <summary>CPU time of every thread of the process, the software renderer's included: steadier than the wall clock on a busy machine.</summary>

@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Numerics;
 using Kerbside.Engine.Core;
 
@@ -12,7 +13,9 @@ namespace Kerbside.Engine.Rendering;
 /// </summary>
 public sealed class ParticleSystem : Behaviour
 {
-    private Particle[] _particles = new Particle[16];
+    // Buffers come from a shared pool and go back when the system is destroyed, so the effects of
+    // a level loaded again reuse the last attempt's instead of growing new ones mid-drive.
+    private Particle[] _particles = Array.Empty<Particle>();
     private int _count;
     private bool _playing;
     private double _playTime;
@@ -118,7 +121,7 @@ public sealed class ParticleSystem : Behaviour
         {
             if (_count == _particles.Length)
             {
-                Array.Resize(ref _particles, Math.Min(_particles.Length * 2, Math.Max(MaxParticles, 16)));
+                Grow();
             }
 
             var dir = Vector3.Transform(RandomInCone(SpreadAngle), rotation);
@@ -200,7 +203,28 @@ public sealed class ParticleSystem : Behaviour
         _registry.Add(this);
     }
 
-    internal override void DestroyedInternal() => _registry?.Remove(this);
+    internal override void DestroyedInternal()
+    {
+        _registry?.Remove(this);
+        _count = 0;
+        if (_particles.Length > 0)
+        {
+            ArrayPool<Particle>.Shared.Return(_particles);
+            _particles = Array.Empty<Particle>();
+        }
+    }
+
+    private void Grow()
+    {
+        var bigger = ArrayPool<Particle>.Shared.Rent(Math.Min(Math.Max(_particles.Length * 2, 16), Math.Max(MaxParticles, 16)));
+        _particles.AsSpan(0, _count).CopyTo(bigger);
+        if (_particles.Length > 0)
+        {
+            ArrayPool<Particle>.Shared.Return(_particles);
+        }
+
+        _particles = bigger;
+    }
 
     private float Next01()
     {

@@ -1,13 +1,23 @@
+using System.Collections.Concurrent;
+
 namespace Kerbside.Engine.Time;
 
 /// <summary>Wait instructions for timed sequences: <c>yield return Wait.Seconds(1f);</c></summary>
 public static class Wait
 {
+    /// <summary>Distinct durations kept; a sequence that waits ever-new times gets new instructions beyond it.</summary>
+    private const int Kept = 256;
+
+    // A wait keeps no state of its own (the scheduler holds when it ends), so one instruction per
+    // duration serves every sequence: a typed text or a blinking light waits without allocating.
+    private static readonly ConcurrentDictionary<float, WaitSeconds> GameWaits = new();
+    private static readonly ConcurrentDictionary<float, WaitSeconds> RealWaits = new();
+
     /// <summary>Game-time seconds: stretched by the time scale, frozen at scale 0.</summary>
-    public static YieldInstruction Seconds(float seconds) => new WaitSeconds(seconds, realtime: false);
+    public static YieldInstruction Seconds(float seconds) => Shared(GameWaits, seconds, realtime: false);
 
     /// <summary>Real seconds, unaffected by the time scale.</summary>
-    public static YieldInstruction RealSeconds(float seconds) => new WaitSeconds(seconds, realtime: true);
+    public static YieldInstruction RealSeconds(float seconds) => Shared(RealWaits, seconds, realtime: true);
 
     public static YieldInstruction Until(Func<bool> condition) => new WaitCondition(condition, expected: true);
 
@@ -18,6 +28,17 @@ public static class Wait
 
     /// <summary>Resumes at the end of the current frame, after the after-frame callbacks.</summary>
     public static YieldInstruction EndOfFrame() => WaitEndOfFrame.Instance;
+
+    private static WaitSeconds Shared(ConcurrentDictionary<float, WaitSeconds> waits, float seconds, bool realtime)
+    {
+        if (waits.TryGetValue(seconds, out var wait))
+        {
+            return wait;
+        }
+
+        wait = new WaitSeconds(seconds, realtime);
+        return waits.Count < Kept ? waits.GetOrAdd(seconds, wait) : wait;
+    }
 }
 
 public sealed class WaitSeconds : YieldInstruction

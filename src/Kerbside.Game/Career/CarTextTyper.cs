@@ -21,6 +21,9 @@ public sealed class CarTextTyper : Behaviour
     /// <summary>The full text.</summary>
     public string story = "";
 
+    /// <summary>Each story's typed prefixes, made once: a level's intro is typed again on every attempt.</summary>
+    private static readonly Dictionary<string, string[]> Prefixes = new();
+
     /// <summary>True while letters are still to come.</summary>
     public bool Typing { get; private set; }
 
@@ -41,12 +44,36 @@ public sealed class CarTextTyper : Behaviour
     private IEnumerator PlayText(UiText label)
     {
         Typing = true;
+        var prefixes = PrefixesOf(story);
         for (var i = 1; i <= story.Length; i++)
         {
-            label.Text = story[..i];
+            label.Text = prefixes[i - 1];
             yield return Wait.Seconds(LetterSeconds);
         }
 
         Typing = false;
+    }
+
+    private static string[] PrefixesOf(string text)
+    {
+        lock (Prefixes)
+        {
+            if (!Prefixes.TryGetValue(text, out var prefixes))
+            {
+                prefixes = new string[text.Length];
+                for (var i = 1; i <= text.Length; i++)
+                {
+                    prefixes[i - 1] = text[..i];
+                }
+
+                // Stories are the levels' own texts; a bound keeps odd callers from growing it without end.
+                if (Prefixes.Count < 256)
+                {
+                    Prefixes[text] = prefixes;
+                }
+            }
+
+            return prefixes;
+        }
     }
 }

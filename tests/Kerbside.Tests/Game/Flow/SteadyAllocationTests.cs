@@ -1,0 +1,104 @@
+using Kerbside.Bot;
+using Kerbside.Engine.Core;
+using Kerbside.Game;
+using Kerbside.Game.Flow;
+using Kerbside.Platform.Vehicles;
+
+namespace Kerbside.Tests.Game.Flow;
+
+/// <summary>
+/// A frame in which nothing happens allocates nothing: the garbage collector must not have to
+/// stop a drive. Events (a level's start and finish, a contact, a notice) may allocate; anything
+/// done every frame or every physics step may not. The first attempt warms the lazily made caches
+/// and pools; the second, the level's scene loaded again in the same game, is counted.
+/// </summary>
+public sealed class SteadyAllocationTests
+{
+    private const float Frame = 1f / 60f;
+
+    /// <summary>A per-frame allocation shows in nearly every frame; events in few.</summary>
+    private const double MostFramesAllowed = 0.1;
+
+    [Theory]
+    [InlineData("Parking", 0)]
+    [InlineData("EasyParkingMode", 0)]
+    [InlineData("Drive", 0)]
+    [InlineData("Stunt", 0)]
+    public void Driving_a_level_s_route_allocates_only_at_events(string mode, int level)
+    {
+        var route = BotRun.Play(mode, level, 120f);
+        Assert.Equal(BotResult.Completed, route.Result);
+
+        using var rt = KerbsideGame.Create(new GameStartOptions { Mode = mode, Level = level, RethrowExceptions = true, Offline = true });
+        rt.Log.Capture = false;
+        KerbsideGame.Start(rt, GameModes.SceneOf(mode));
+        Drive(rt, route.Inputs, out _);
+        rt.Scenes.Load(GameModes.SceneOf(mode));
+        rt.Step(Frame);
+        var perFrame = Drive(rt, route.Inputs, out var quietSeconds);
+
+        var allocating = perFrame.Count(b => b > 0);
+        Assert.True(allocating <= perFrame.Count * MostFramesAllowed, $"{allocating} of {perFrame.Count} frames allocated: {string.Join(", ", perFrame.Select((b, i) => (b, i)).Where(x => x.b > 0).Take(20).Select(x => $"frame {x.i}: {x.b} B"))}");
+        Assert.True(quietSeconds > 0, "no second of the drive went without allocating");
+    }
+
+    [Theory]
+    [InlineData(SceneIndex.MainMenu)]
+    [InlineData(SceneIndex.OpenWorld)]
+    public void An_idle_scene_allocates_nothing(int scene)
+    {
+        // Online: offline, the remote configuration's retries are events every few seconds.
+        using var rt = KerbsideGame.Create(new GameStartOptions { RethrowExceptions = true, StartScene = scene });
+        rt.Log.Capture = false;
+        KerbsideGame.Start(rt, scene);
+        for (var i = 0; i < 60 * 40; i++)
+        {
+            rt.Step(Frame);
+        }
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 600; i++)
+        {
+            rt.Step(Frame);
+        }
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    /// <summary>Hands the car to the recorded drive the frame it appears and steps to its end; the bytes each frame allocated.</summary>
+    private static List<long> Drive(Runtime rt, IReadOnlyList<VehicleInputFrame> inputs, out int quietSeconds)
+    {
+        VehicleInputReplay? replay = null;
+        for (var i = 0; i < 60 * 60 && replay == null; i++)
+        {
+            rt.Step(Frame);
+            rt.MakeCurrent();
+            if (VehicleRegistry.Exists && VehicleRegistry.Instance.ActivePlayerVehicle is { } car && car.Exists())
+            {
+                replay = new VehicleInputReplay(inputs);
+                car.externalInput = true;
+                car.driver = replay;
+            }
+        }
+
+        Assert.NotNull(replay);
+        var perFrame = new List<long>(inputs.Count * 2);
+        quietSeconds = 0;
+        long second = 0;
+        while (!replay!.Finished && perFrame.Count < 60 * 200)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            rt.Step(Frame);
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            perFrame.Add(bytes);
+            second += bytes;
+            if (perFrame.Count % 60 == 0)
+            {
+                quietSeconds += second == 0 ? 1 : 0;
+                second = 0;
+            }
+        }
+
+        return perFrame;
+    }
+}
