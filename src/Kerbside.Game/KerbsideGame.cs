@@ -67,8 +67,12 @@ public static class KerbsideGame
         if (options.Quality is { } quality)
         {
             rt.Prefs.SetInt(PrefKeys.G, quality);
-            rt.Device.QualityLevel = quality - 1;
         }
+
+        // The stored graphics choice's quality level from the start, not only once a play scene
+        // applies it: the window is opened multisampled or not from it, and a 4x window left behind
+        // by the engine's default costs every frame of a level that draws without anti-aliasing.
+        rt.Device.QualityLevel = Presentation.PerformanceOptimizer.ForChoice(rt.Prefs.GetInt(PrefKeys.G)).QualityLevel;
 
         return rt;
     }

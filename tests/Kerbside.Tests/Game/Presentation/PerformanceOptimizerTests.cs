@@ -64,4 +64,35 @@ public sealed class PerformanceOptimizerTests
             Assert.Equal(4, q.AntiAliasing);
         }
     }
+
+    /// <summary>The window is opened multisampled or not from the quality level a new game has, before any play scene sets it.</summary>
+    [Theory]
+    [InlineData(null, 1)]
+    [InlineData(1, 0)]
+    [InlineData(2, 1)]
+    [InlineData(3, 2)]
+    public void A_new_game_starts_at_the_stored_choice_s_quality_level(int? g, int level)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "kerbside-quality-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = Kerbside.Game.KerbsideGame.Create(new Kerbside.Game.GameStartOptions { DataDir = dir, Quality = g }))
+            {
+                Assert.Equal(level, first.Quality().Level);
+                first.Prefs.RequestSave();
+                first.Prefs.AfterFrame(0);
+            }
+
+            using var again = Kerbside.Game.KerbsideGame.Create(new Kerbside.Game.GameStartOptions { DataDir = dir });
+            Assert.Equal(level, again.Quality().Level);
+            Assert.Equal(level == 2, again.Quality().AntiAliasing > 0);
+        }
+        finally
+        {
+            if (Directory.Exists(dir))
+            {
+                Directory.Delete(dir, true);
+            }
+        }
+    }
 }
