@@ -102,6 +102,9 @@ public static class FrameScenarios
     public static Runtime EmptyRuntime(string label)
     {
         var rt = new Runtime(new RuntimeOptions { Headless = false });
+
+        // Opened the way a new game's window is (the graphics choice's quality level, no multisampling).
+        rt.Device.QualityLevel = Kerbside.Game.Presentation.PerformanceOptimizer.ForChoice(Quality ?? 0).QualityLevel;
         rt.Scenes.Registry.Register(new SceneDefinition(0, label, _ => { }));
         rt.Scenes.LoadImmediately(0);
         return rt;

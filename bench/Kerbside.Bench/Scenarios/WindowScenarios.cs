@@ -109,9 +109,11 @@ public static class WindowScenarios
     private static void RunChild(Action<string> onLine, string which)
     {
         var start = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, UseShellExecute = false };
-        foreach (var a in Environment.GetCommandLineArgs()[0].EndsWith(".dll", StringComparison.Ordinal) ? new[] { Environment.GetCommandLineArgs()[0] } : Array.Empty<string>())
+        // Under the dotnet host the child needs the bench's assembly; an apphost (what dotnet run
+        // starts) is the bench itself, and an extra path would land in the benchmark runner.
+        if (string.Equals(Path.GetFileNameWithoutExtension(Environment.ProcessPath), "dotnet", StringComparison.OrdinalIgnoreCase))
         {
-            start.ArgumentList.Add(a);
+            start.ArgumentList.Add(typeof(WindowScenarios).Assembly.Location);
         }
 
         start.ArgumentList.Add("frames");

@@ -23,6 +23,7 @@ public static class WindowFrameBench
         Run(output, () =>
         {
             var rt = new Runtime(new RuntimeOptions { Headless = false });
+            rt.Device.QualityLevel = Kerbside.Game.Presentation.PerformanceOptimizer.ForChoice(Scenarios.FrameScenarios.Quality ?? 0).QualityLevel;
             rt.Scenes.Registry.Register(new SceneDefinition(0, label, buildScene ?? (_ => { })));
             rt.Scenes.LoadImmediately(0);
             return rt;
