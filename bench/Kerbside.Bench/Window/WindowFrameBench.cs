@@ -11,11 +11,16 @@ namespace Kerbside.Bench.Window;
 /// <summary>
 /// Frame time in a real window (run it under xvfb-run for the software renderer): an empty
 /// window's begin-clear-end as the floor, then a scene through the window host. Vsync is off and
-/// no frame rate is asked for, so both run as fast as they can.
+/// no frame rate is asked for, so both run as fast as they can. A scene is timed after 4 s of
+/// frames, once the game's code is compiled at its final tier. Besides the process's CPU (the
+/// software renderer's threads included), the main thread's own is given.
 /// </summary>
 public static class WindowFrameBench
 {
     private const int WarmupFrames = 30;
+
+    /// <summary>Wall-clock seconds a scene runs before it is timed.</summary>
+    private const double WarmupSeconds = 4;
 
     /// <summary>Measures the empty window, then <paramref name="buildScene"/> (nothing: an empty scene) loaded into a fresh runtime.</summary>
     public static void Run(TextWriter output, Action<Runtime>? buildScene, string label, int frames)
@@ -48,6 +53,9 @@ public static class WindowFrameBench
         var sw = new Stopwatch();
         var cpuStart = TimeSpan.Zero;
         var cpu = TimeSpan.Zero;
+        var warm = new Stopwatch();
+        var mainStart = 0.0;
+        var main = 0.0;
         var host = new WindowHost(new WindowHostOptions { Silent = true, Uncapped = true });
         host.Run(rt, new HostRunOptions
         {
@@ -55,22 +63,34 @@ public static class WindowFrameBench
             {
                 eachFrame?.Invoke(r);
                 seen++;
-                if (seen == WarmupFrames)
+                if (seen == 1)
+                {
+                    warm.Start();
+                }
+
+                // Frames alone pass before tiered compilation has optimised the game's code.
+                if (seen == WarmupFrames && warm.Elapsed.TotalSeconds < WarmupSeconds)
+                {
+                    seen--;
+                }
+                else if (seen == WarmupFrames)
                 {
                     sw.Start();
                     cpuStart = ProcessCpu();
+                    mainStart = Scenarios.ThreadCpu.NowMicroseconds();
                 }
                 else if (seen == WarmupFrames + frames)
                 {
                     sw.Stop();
                     cpu = ProcessCpu() - cpuStart;
+                    main = Scenarios.ThreadCpu.NowMicroseconds() - mainStart;
                     r.Quit();
                 }
             },
         });
         var scene = sw.Elapsed.TotalSeconds / frames;
         var msaa = rt.Quality().AntiAliasing > 0 ? "msaa" : "no msaa";
-        output.WriteLine($"{label,-22} {"window",-9} {scene * 1000:0.00} ms/frame {1 / scene,8:0} fps  {scene / empty,5:0.00}x empty  {host.LastDrawCalls} draw calls, {msaa}, {cpu.TotalMilliseconds / frames:0.00} cpu ms/frame");
+        output.WriteLine($"{label,-22} {"window",-9} {scene * 1000:0.00} ms/frame {1 / scene,8:0} fps  {scene / empty,5:0.00}x empty  {host.LastDrawCalls} draw calls, {msaa}, {cpu.TotalMilliseconds / frames:0.00} cpu ms/frame, {main / 1000 / frames:0.00} on the main thread");
     }
 
     /// <summary>CPU time of every thread of the process, the software renderer's included: steadier than the wall clock on a busy machine.</summary>
