@@ -21,8 +21,9 @@ public static class ReplayPanels
         ArgumentNullException.ThrowIfNull(hud);
         foreach (var group in new[] { hud.Complete, hud.Failed })
         {
-            // Beside the panel, below the HUD's left-hand button rows (and clear of the verdicts on the right).
-            UiKit.Button(group, "Replay", "REPLAY", UiAnchor.MiddleLeft, new Vector2(40, 160), new Vector2(260, 110), UiTheme.Primary, () => OpenLatest(rt, 0), 38f);
+            // Beside the panel, below the HUD's left-hand button rows and above the medium rectangle
+            // the end panels show in the bottom-left corner (clear of the verdicts on the right).
+            UiKit.Button(group, "Replay", "REPLAY", UiAnchor.MiddleLeft, new Vector2(40, 40), new Vector2(260, 110), UiTheme.Primary, () => OpenLatest(rt, 0), 38f);
             if (mode == GameModes.Drive)
             {
                 var list = UiKit.Image(group, "Verdicts", UiAnchor.MiddleRight, new Vector2(-30, 0), new Vector2(460, 760), UiTheme.Panel, corner: 22f).Object;

@@ -139,5 +139,30 @@ public sealed class HudLayoutTests
         Assert.True(adBreak.Y >= UiKit.BannerStrip);
     }
 
+    [Fact]
+    public void The_end_panels_replay_button_keeps_clear_of_the_medium_rectangle()
+    {
+        using var rig = new ContentRig();
+        var sdk = new AdSdk(rig.Rt, AdsRig.Fast(1));
+        rig.Rt.SetService(sdk);
+        rig.Play(GameModes.Parking, 0, seconds: 0.5f);
+        rig.Rt.CreateObject("AdsManager").AddComponent<AdsManager>();
+        rig.Run(0.5f);
+
+        // The medium rectangle the end panels show, where the ad service puts it.
+        var mrec = rig.Rt.FindObjectsOfType<UiRect>(true).Single(r => r.Object.Name.StartsWith("Mrec:", StringComparison.Ordinal)).Object;
+        mrec.SetActive(true);
+        foreach (var panel in new[] { "Complete", "Failed" })
+        {
+            rig.Rt.FindPath($"Canvas/{panel}", includeInactive: true)!.SetActive(true);
+            rig.Run(0.1f);
+            var ad = UiRect.Of(mrec).LayoutScreenBounds;
+            var replay = UiRect.Of(rig.Rt.FindPath($"Canvas/{panel}/Replay", false)!).LayoutScreenBounds;
+            Assert.True(ad.Width > 0 && replay.Width > 0);
+            Assert.False(Overlap(replay, ad), $"{panel}: Replay {replay} under the ad {ad}");
+            rig.Rt.FindPath($"Canvas/{panel}", false)!.SetActive(false);
+        }
+    }
+
     private static bool Overlap(UiBounds a, UiBounds b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 }
