@@ -17,6 +17,14 @@ public static class FrameScenarios
 {
     public sealed record Case(string Label, int Scene, string? Mode = null, int Level = 0, string? Weather = null);
 
+    /// <summary>
+    /// One case's figures: wall and CPU microseconds a frame, bytes a frame over the whole run,
+    /// and bytes a frame in the median second (career laps) or block (the rest) — what the game
+    /// allocates while nothing happens but driving, apart from one-off events (a level's start
+    /// and finish, a first skid) that the whole-run figure includes.
+    /// </summary>
+    public readonly record struct Figures(double MicrosPerFrame, double BytesPerFrame, double SteadyBytesPerFrame, double CpuMicrosPerFrame);
+
     public static readonly Case[] Cases =
     {
         new("Splash", SceneIndex.Splash),
@@ -78,8 +86,8 @@ public static class FrameScenarios
         output.WriteLine($"{"scene",-22} {"host",-9} {"us/frame",10} {"B/frame",10} {"steady B",9} {"x realtime",11} {"cpu us",8} {"x (cpu)",8}");
         foreach (var c in cases)
         {
-            var (us, bytes, cpu) = MeasureHeadless(c);
-            output.WriteLine($"{c.Label,-22} {"headless",-9} {us,10:0.0} {bytes,10:0.0} {SteadyBytes,9:0.0} {HeadlessHost.FrameTime * 1e6 / us,11:0} {cpu,8:0.0} {HeadlessHost.FrameTime * 1e6 / cpu,8:0}");
+            var (us, bytes, steady, cpu) = MeasureHeadless(c);
+            output.WriteLine($"{c.Label,-22} {"headless",-9} {us,10:0.0} {bytes,10:0.0} {steady,9:0.0} {HeadlessHost.FrameTime * 1e6 / us,11:0} {cpu,8:0.0} {HeadlessHost.FrameTime * 1e6 / cpu,8:0}");
         }
 
         if (window)
@@ -98,24 +106,17 @@ public static class FrameScenarios
         return rt;
     }
 
-    /// <summary>A runtime with one empty scene, for the window's own cost.</summary>
-    public static Runtime EmptyRuntime(string label)
+    /// <summary>A runtime with one scene (empty unless <paramref name="build"/> fills it), for the window's own cost.</summary>
+    public static Runtime EmptyRuntime(string label, Action<Runtime>? build = null)
     {
         var rt = new Runtime(new RuntimeOptions { Headless = false });
 
         // Opened the way a new game's window is (the graphics choice's quality level, no multisampling).
         rt.Device.QualityLevel = Kerbside.Game.Presentation.PerformanceOptimizer.ForChoice(Quality ?? 0).QualityLevel;
-        rt.Scenes.Registry.Register(new SceneDefinition(0, label, _ => { }));
+        rt.Scenes.Registry.Register(new SceneDefinition(0, label, build ?? (_ => { })));
         rt.Scenes.LoadImmediately(0);
         return rt;
     }
-
-    /// <summary>
-    /// Bytes a frame in the median second (career laps) or block (the rest) of the last
-    /// measurement: what the game allocates while nothing happens but driving, apart from the
-    /// one-off events (a level's start and finish, a first skid) that the whole-run figure includes.
-    /// </summary>
-    public static double SteadyBytes { get; private set; }
 
     /// <summary>--idle: leave the car standing in career levels.</summary>
     public static bool Idle { get; private set; }
@@ -134,7 +135,7 @@ public static class FrameScenarios
     /// thread's CPU time per frame (median block too) is given beside the wall clock's.
     /// Career levels are timed lap by lap instead (see <see cref="MeasureRoute"/>).
     /// </summary>
-    public static (double MicrosPerFrame, double BytesPerFrame, double CpuMicrosPerFrame) MeasureHeadless(Case c)
+    public static Figures MeasureHeadless(Case c)
     {
         if (Drives(c))
         {
@@ -159,7 +160,7 @@ public static class FrameScenarios
     /// before it are not. Warm-up is 4 s of wall clock and at least two laps, then laps until three
     /// agree within 5 %; the figure is the median of the next eleven, allocation their total.
     /// </summary>
-    public static (double MicrosPerFrame, double BytesPerFrame, double CpuMicrosPerFrame) MeasureRoute(Case c)
+    public static Figures MeasureRoute(Case c)
     {
         var drive = RouteInputs(c);
         using var rt = StartGame(c);
@@ -170,20 +171,7 @@ public static class FrameScenarios
             Lap(rt, c, drive, ref first, out _, out _, out _);
         }
 
-        var recent = new Queue<double>();
-        for (var tries = 0; tries < 20; tries++)
-        {
-            recent.Enqueue(Lap(rt, c, drive, ref first, out _, out _, out _));
-            if (recent.Count > 3)
-            {
-                recent.Dequeue();
-            }
-
-            if (recent.Count == 3 && recent.Max() <= recent.Min() * 1.05)
-            {
-                break;
-            }
-        }
+        UntilSteady(() => Lap(rt, c, drive, ref first, out _, out _, out _));
 
         const int Laps = 11;
         var times = new double[Laps];
@@ -200,8 +188,8 @@ public static class FrameScenarios
         Array.Sort(times);
         Array.Sort(cpu);
         seconds.Sort();
-        SteadyBytes = seconds.Count > 0 ? seconds[seconds.Count / 2] / 60.0 : 0;
-        return (times[Laps / 2], (double)bytes / frames, cpu[Laps / 2]);
+        var steady = seconds.Count > 0 ? seconds[seconds.Count / 2] / 60.0 : 0;
+        return new Figures(times[Laps / 2], (double)bytes / frames, steady, cpu[Laps / 2]);
     }
 
     /// <summary>The inputs of the level-completing bot's drive of the case's level, under the bench's graphics choice.</summary>
@@ -282,7 +270,7 @@ public static class FrameScenarios
         return micros;
     }
 
-    private static (double MicrosPerFrame, double BytesPerFrame, double CpuMicrosPerFrame) MeasureBlocks(Runtime rt, int warmupFrames, int blockFrames, int blocks, double warmupSeconds = 0)
+    private static Figures MeasureBlocks(Runtime rt, int warmupFrames, int blockFrames, int blocks, double warmupSeconds = 0)
     {
         // Frames of game time alone pass in a few dozen milliseconds here, before the JIT has
         // recompiled the hot paths: wall-clock seconds are what let tiering settle.
@@ -292,26 +280,11 @@ public static class FrameScenarios
             rt.Step(HeadlessHost.FrameTime);
         }
 
-        // Until steady: three blocks within 5 % of each other, for at most 20 more blocks.
-        var recent = new Queue<double>();
-        for (var tries = 0; tries < 20; tries++)
-        {
-            recent.Enqueue(Block(rt, blockFrames, out _));
-            if (recent.Count > 3)
-            {
-                recent.Dequeue();
-            }
-
-            if (recent.Count == 3 && recent.Max() <= recent.Min() * 1.05)
-            {
-                break;
-            }
-        }
+        UntilSteady(() => Block(rt, blockFrames, out _));
 
         var times = new double[blocks];
         var cpu = new double[blocks];
         var perBlock = new long[blocks];
-        var before = GC.GetAllocatedBytesForCurrentThread();
         for (var b = 0; b < blocks; b++)
         {
             var blockStart = GC.GetAllocatedBytesForCurrentThread();
@@ -319,12 +292,30 @@ public static class FrameScenarios
             perBlock[b] = GC.GetAllocatedBytesForCurrentThread() - blockStart;
         }
 
-        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        var allocated = perBlock.Sum();
         Array.Sort(perBlock);
-        SteadyBytes = (double)perBlock[blocks / 2] / blockFrames;
         Array.Sort(times);
         Array.Sort(cpu);
-        return (times[blocks / 2], (double)allocated / (blocks * blockFrames), cpu[blocks / 2]);
+        return new Figures(times[blocks / 2], (double)allocated / (blocks * blockFrames), (double)perBlock[blocks / 2] / blockFrames, cpu[blocks / 2]);
+    }
+
+    /// <summary>Runs <paramref name="measure"/> until three results in a row agree within 5 %, at most 20 times.</summary>
+    private static void UntilSteady(Func<double> measure)
+    {
+        var recent = new Queue<double>();
+        for (var tries = 0; tries < 20; tries++)
+        {
+            recent.Enqueue(measure());
+            if (recent.Count > 3)
+            {
+                recent.Dequeue();
+            }
+
+            if (recent.Count == 3 && recent.Max() <= recent.Min() * 1.05)
+            {
+                return;
+            }
+        }
     }
 
     private static double Block(Runtime rt, int frames, out double cpuMicrosPerFrame)

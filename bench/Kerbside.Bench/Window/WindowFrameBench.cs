@@ -3,7 +3,6 @@ using Kerbside.Desktop;
 using Kerbside.Engine.Core;
 using Kerbside.Engine.Hosting;
 using Kerbside.Engine.Rendering;
-using Kerbside.Engine.Scenes;
 using Raylib_cs;
 
 namespace Kerbside.Bench.Window;
@@ -25,14 +24,7 @@ public static class WindowFrameBench
     /// <summary>Measures the empty window, then <paramref name="buildScene"/> (nothing: an empty scene) loaded into a fresh runtime.</summary>
     public static void Run(TextWriter output, Action<Runtime>? buildScene, string label, int frames)
     {
-        Run(output, () =>
-        {
-            var rt = new Runtime(new RuntimeOptions { Headless = false });
-            rt.Device.QualityLevel = Kerbside.Game.Presentation.PerformanceOptimizer.ForChoice(Scenarios.FrameScenarios.Quality ?? 0).QualityLevel;
-            rt.Scenes.Registry.Register(new SceneDefinition(0, label, buildScene ?? (_ => { })));
-            rt.Scenes.LoadImmediately(0);
-            return rt;
-        }, label, frames);
+        Run(output, () => Scenarios.FrameScenarios.EmptyRuntime(label, buildScene), label, frames);
     }
 
     /// <summary>Measures the empty window, then the runtime <paramref name="start"/> makes (a whole game at a scene, say).</summary>
@@ -50,6 +42,7 @@ public static class WindowFrameBench
         rt.Clock.VSyncCount = 0;
         rt.Clock.TargetFrameRate = -1;
         var seen = 0;
+        var timed = 0;
         var sw = new Stopwatch();
         var cpuStart = TimeSpan.Zero;
         var cpu = TimeSpan.Zero;
@@ -62,24 +55,21 @@ public static class WindowFrameBench
             AfterFrame = (r, _) =>
             {
                 eachFrame?.Invoke(r);
-                seen++;
-                if (seen == 1)
-                {
-                    warm.Start();
-                }
+                warm.Start();
 
                 // Frames alone pass before tiered compilation has optimised the game's code.
-                if (seen == WarmupFrames && warm.Elapsed.TotalSeconds < WarmupSeconds)
+                if (!sw.IsRunning && (++seen < WarmupFrames || warm.Elapsed.TotalSeconds < WarmupSeconds))
                 {
-                    seen--;
+                    return;
                 }
-                else if (seen == WarmupFrames)
+
+                if (!sw.IsRunning)
                 {
                     sw.Start();
                     cpuStart = ProcessCpu();
                     mainStart = Scenarios.ThreadCpu.NowMicroseconds();
                 }
-                else if (seen == WarmupFrames + frames)
+                else if (++timed == frames)
                 {
                     sw.Stop();
                     cpu = ProcessCpu() - cpuStart;

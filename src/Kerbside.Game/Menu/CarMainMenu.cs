@@ -1,9 +1,11 @@
 using System.Collections;
 using Kerbside.Engine.Audio;
 using Kerbside.Engine.Core;
+using Kerbside.Engine.Rendering;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Ads;
 using Kerbside.Game.Flow;
+using Kerbside.Game.Presentation;
 using Kerbside.Game.Remote;
 using Kerbside.Platform.Vehicles;
 
@@ -214,7 +216,7 @@ public sealed class CarMainMenu : Behaviour
     private void Quality(int g)
     {
         Runtime.Prefs.SetInt(PrefKeys.G, g);
-        Runtime.Device.QualityLevel = g - 1;
+        Runtime.Quality().SetQualityLevel(PerformanceOptimizer.ForChoice(g).QualityLevel);
     }
 
     public void rec()
