@@ -398,6 +398,12 @@ public sealed class WindowHost : IHost, IFrameCapture
         {
             DrawScene(runtime, world, renderer, covered);
             LastDrawCalls = renderer.DrawCalls;
+
+            // The 3D view is shaded while the UI is submitted.
+            if (!covered)
+            {
+                GlDirect.Flush();
+            }
         }
         else
         {

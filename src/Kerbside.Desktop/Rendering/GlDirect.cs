@@ -21,6 +21,7 @@ internal static unsafe class GlDirect
     private static delegate* unmanaged<uint, void> _enable;
     private static delegate* unmanaged<uint, void> _disable;
     private static delegate* unmanaged<uint, void> _clear;
+    private static delegate* unmanaged<void> _flush;
     private static bool _window;
 
     /// <summary>Whether multisampling is on now; false for a window without samples.</summary>
@@ -37,6 +38,7 @@ internal static unsafe class GlDirect
             _enable = (delegate* unmanaged<uint, void>)Pointer(raylib, "glad_glEnable");
             _disable = (delegate* unmanaged<uint, void>)Pointer(raylib, "glad_glDisable");
             _clear = (delegate* unmanaged<uint, void>)Pointer(raylib, "glad_glClear");
+            _flush = (delegate* unmanaged<void>)Pointer(raylib, "glad_glFlush");
         }
 
         var found = _enable != null && _disable != null && _clear != null;
@@ -75,6 +77,20 @@ internal static unsafe class GlDirect
 
         Raylib_cs.Rlgl.DrawRenderBatchActive();
         _clear(DepthBufferBit);
+    }
+
+    /// <summary>
+    /// Hands what is drawn so far to the driver. A software renderer then shades it on its own
+    /// threads while this one goes on submitting the rest of the frame, instead of doing all of
+    /// it after the last draw; once a frame is the most that pays (each flush has a fixed cost).
+    /// </summary>
+    public static void Flush()
+    {
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        if (_flush != null)
+        {
+            _flush();
+        }
     }
 
     private static IntPtr Pointer(IntPtr library, string variable) =>

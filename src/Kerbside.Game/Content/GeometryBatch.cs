@@ -58,6 +58,21 @@ public sealed class GeometryBatch
         b.VertexColor = Color.White;
     }
 
+    /// <summary>
+    /// An upright rectangle facing <paramref name="outward"/>, its middle at <paramref name="center"/>:
+    /// what a thin box laid flat on a wall shows, in two triangles instead of twelve (the box's
+    /// back is inside the wall and its edges are slivers).
+    /// </summary>
+    public void Panel(Material material, Vector3 center, float width, float height, Vector3 outward, Color color)
+    {
+        var b = For(material);
+        b.VertexColor = color;
+        var across = Vector3.Normalize(Vector3.Cross(Vector3.UnitY, outward)) * (width * 0.5f);
+        var up = new Vector3(0, height * 0.5f, 0);
+        b.AddQuad(center - across - up, center + across - up, center + across + up, center - across + up, outward);
+        b.VertexColor = Color.White;
+    }
+
     /// <summary>A flat strip on the ground from <paramref name="a"/> to <paramref name="b"/> (painted lines).</summary>
     public void Strip(Material material, Vector3 a, Vector3 b, float width, Color color, float lift = 0.02f)
     {

@@ -339,7 +339,6 @@ public sealed class Pieces
             var depth = face % 2 == 0 ? size.Z : size.X;
             var outward = LevelMath.Heading(faceYaw + 180f);
             var across = LevelMath.Heading(faceYaw + 90f);
-            var faceRot = LevelMath.YawRotation(faceYaw);
             var cols = Math.Max(1, (int)MathF.Floor((faceWidth - 1f) / 2.6f));
             var spacing = faceWidth / cols;
             for (var fl = 0; fl < floors; fl++)
@@ -353,15 +352,15 @@ public sealed class Pieces
                 for (var col = 0; col < cols; col++)
                 {
                     var x = -(faceWidth * 0.5f) + ((col + 0.5f) * spacing);
+                    // Doors and windows stand 5 cm proud of the wall.
+                    var front = center + (outward * ((depth * 0.5f) + 0.05f)) + (across * x);
                     if (fl == 0 && face == 0 && col == cols / 2)
                     {
-                        // The door.
-                        Batch.Box(Paint, center + (outward * ((depth * 0.5f) + 0.02f)) + (across * x) + new Vector3(0, 1.1f, 0), new Vector3(1.2f, 2.2f, 0.06f), faceRot, LevelColors.Shade(color, 0.45f));
+                        Batch.Panel(Paint, front + new Vector3(0, 1.1f, 0), 1.2f, 2.2f, outward, LevelColors.Shade(color, 0.45f));
                         continue;
                     }
 
-                    var at = center + (outward * ((depth * 0.5f) + 0.02f)) + (across * x) + new Vector3(0, y, 0);
-                    Batch.Box(Paint, at, new Vector3(MathF.Min(1.5f, spacing * 0.6f), 1.4f, 0.06f), faceRot, glass);
+                    Batch.Panel(Paint, front + new Vector3(0, y, 0), MathF.Min(1.5f, spacing * 0.6f), 1.4f, outward, glass);
                 }
             }
         }
