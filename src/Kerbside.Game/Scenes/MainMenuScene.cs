@@ -536,9 +536,29 @@ public static class MainMenuScene
         UiKit.Button(panel, "Tilt", "Tilt", UiAnchor.TopLeft, new Vector2(1080, 400), new Vector2(260, 90), UiTheme.Primary, menu.EnabeltilControls, 36f);
 
         UiKit.Label(panel, "QualityLabel", "Graphics", UiAnchor.TopLeft, new Vector2(170, 510), new Vector2(300, 60), 40f, align: UiAlignment.MiddleLeft);
-        UiKit.Button(panel, "Low", "Low", UiAnchor.TopLeft, new Vector2(520, 510), new Vector2(260, 90), UiTheme.Muted, menu.low, 36f);
-        UiKit.Button(panel, "Medium", "Medium", UiAnchor.TopLeft, new Vector2(800, 510), new Vector2(260, 90), UiTheme.Muted, menu.med, 36f);
-        UiKit.Button(panel, "High", "High", UiAnchor.TopLeft, new Vector2(1080, 510), new Vector2(260, 90), UiTheme.Muted, menu.hig, 36f);
+        // The stored choice stands out; before any, medium (what a new game plays at).
+        var quality = new[]
+        {
+            UiKit.Button(panel, "Low", "Low", UiAnchor.TopLeft, new Vector2(520, 510), new Vector2(260, 90), UiTheme.Muted, menu.low, 36f),
+            UiKit.Button(panel, "Medium", "Medium", UiAnchor.TopLeft, new Vector2(800, 510), new Vector2(260, 90), UiTheme.Muted, menu.med, 36f),
+            UiKit.Button(panel, "High", "High", UiAnchor.TopLeft, new Vector2(1080, 510), new Vector2(260, 90), UiTheme.Muted, menu.hig, 36f),
+        };
+        void ShowQuality()
+        {
+            var g = canvas.Runtime.Prefs.GetInt(PrefKeys.G);
+            var chosen = g is >= 1 and <= 3 ? g : 2;
+            for (var i = 0; i < quality.Length; i++)
+            {
+                quality[i].TargetImage!.Color = i + 1 == chosen ? UiTheme.Primary : UiTheme.Muted;
+            }
+        }
+
+        foreach (var b in quality)
+        {
+            b.OnClick.AddListener(ShowQuality);
+        }
+
+        ShowQuality();
 
         UiKit.Button(panel, "ClearPoints", "Reset parking points", UiAnchor.BottomLeft, new Vector2(330, -70), new Vector2(480, 90), UiTheme.Bad, menu.ClearAllParkingPoints, 34f);
         UiKit.Button(panel, "Close", "Close", UiAnchor.BottomRight, new Vector2(-200, -70), new Vector2(260, 90), UiTheme.Good, () =>

@@ -123,4 +123,25 @@ public sealed class MainMenuSceneTests
         Assert.False(ui.ClickPath("Canvas/GridParking/Levels/Level4"));
         Assert.False(rt.FindPath("Canvas/Weather", includeInactive: true)!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(0, "Medium")]
+    [InlineData(1, "Low")]
+    [InlineData(3, "High")]
+    public void The_settings_panel_marks_the_stored_graphics_choice_and_follows_a_new_one(int stored, string shown)
+    {
+        using var rt = OpenMenu(r => r.Prefs.SetInt(PrefKeys.G, stored));
+        var ui = rt.GetSystem<UiSystem>()!;
+        string[] Marked() => new[] { "Low", "Medium", "High" }
+            .Where(n => rt.FindPath("Canvas/Settings/Panel/" + n, includeInactive: true)!.GetComponent<UiImage>()!.Color == Kerbside.Game.Content.UiTheme.Primary)
+            .ToArray();
+
+        Assert.True(ui.ClickPath("Canvas/Privacy/Panel/Accept"));
+        Assert.True(ui.ClickPath("Canvas/Main/Settings"));
+        Assert.Equal([shown], Marked());
+
+        var other = shown == "High" ? "Low" : "High";
+        Assert.True(ui.ClickPath("Canvas/Settings/Panel/" + other));
+        Assert.Equal([other], Marked());
+    }
 }
