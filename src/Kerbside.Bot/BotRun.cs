@@ -82,8 +82,7 @@ public static class BotRun
                 }
                 else
                 {
-                    car.externalInput = true;
-                    car.driver = new VehicleInputReplay(inputs);
+                    car.HandTo(new VehicleInputReplay(inputs));
                 }
             }
 

@@ -118,8 +118,7 @@ public sealed class LevelBot : Behaviour, IVehicleDriver
         Rules = new BotRules(level, route, HalfLength(car), levelRoot);
         Use(route, car);
         BuildJumps(level);
-        car.externalInput = true;
-        car.driver = this;
+        car.HandTo(this);
     }
 
     /// <summary>Starts driving <paramref name="route"/> from its first leg, wherever the car is on it.</summary>

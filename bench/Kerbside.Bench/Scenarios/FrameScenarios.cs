@@ -216,8 +216,7 @@ public static class FrameScenarios
         }
 
         var replay = new VehicleInputReplay(inputs);
-        car.externalInput = true;
-        car.driver = replay;
+        car.HandTo(replay);
         return replay;
     }
 

@@ -113,8 +113,7 @@ public sealed partial class ReplayRecorder : Behaviour
         {
             if (_playback != null)
             {
-                car.externalInput = true;
-                car.driver = new VehicleInputReplay(_playback.File.Inputs);
+                car.HandTo(new VehicleInputReplay(_playback.File.Inputs));
             }
             else
             {

@@ -143,6 +143,13 @@ public sealed class VehicleController : Behaviour
     /// <summary>When set, asked for the inputs before every physics step (and the controls leave the car alone).</summary>
     public IVehicleDriver? driver;
 
+    /// <summary>Gives the car to <paramref name="by"/> (a bot, a replay): the player's controls let go of it.</summary>
+    public void HandTo(IVehicleDriver by)
+    {
+        externalInput = true;
+        driver = by;
+    }
+
     /// <summary>Layers the wheels stand on: everything but the on-foot player.</summary>
     public int wheelLayerMask = ~(1 << 6);
 

@@ -76,8 +76,7 @@ public sealed class SteadyAllocationTests
             if (VehicleRegistry.Exists && VehicleRegistry.Instance.ActivePlayerVehicle is { } car && car.Exists())
             {
                 replay = new VehicleInputReplay(inputs);
-                car.externalInput = true;
-                car.driver = replay;
+                car.HandTo(replay);
             }
         }
 

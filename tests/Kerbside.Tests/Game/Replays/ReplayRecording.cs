@@ -47,8 +47,7 @@ internal static class ReplayRecording
                 }
                 else
                 {
-                    car.externalInput = true;
-                    car.driver = driver;
+                    car.HandTo(driver);
                 }
             }
 
