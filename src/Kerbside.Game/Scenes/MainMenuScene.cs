@@ -531,9 +531,26 @@ public static class MainMenuScene
         volumes.sound = menu.sound;
 
         UiKit.Label(panel, "ControlsLabel", "Controls", UiAnchor.TopLeft, new Vector2(170, 400), new Vector2(300, 60), 40f, align: UiAlignment.MiddleLeft);
-        UiKit.Button(panel, "Arrows", "Arrows", UiAnchor.TopLeft, new Vector2(520, 400), new Vector2(260, 90), UiTheme.Primary, menu.EnabelArrowsControls, 36f);
-        UiKit.Button(panel, "Steering", "Wheel", UiAnchor.TopLeft, new Vector2(800, 400), new Vector2(260, 90), UiTheme.Primary, menu.EnabelSteeringControls, 36f);
-        UiKit.Button(panel, "Tilt", "Tilt", UiAnchor.TopLeft, new Vector2(1080, 400), new Vector2(260, 90), UiTheme.Primary, menu.EnabeltilControls, 36f);
+        var controls = new[]
+        {
+            (Button: UiKit.Button(panel, "Arrows", "Arrows", UiAnchor.TopLeft, new Vector2(520, 400), new Vector2(260, 90), UiTheme.Muted, menu.EnabelArrowsControls, 36f), Type: MobileController.TouchScreen),
+            (Button: UiKit.Button(panel, "Steering", "Wheel", UiAnchor.TopLeft, new Vector2(800, 400), new Vector2(260, 90), UiTheme.Muted, menu.EnabelSteeringControls, 36f), Type: MobileController.SteeringWheel),
+            (Button: UiKit.Button(panel, "Tilt", "Tilt", UiAnchor.TopLeft, new Vector2(1080, 400), new Vector2(260, 90), UiTheme.Muted, menu.EnabeltilControls, 36f), Type: MobileController.Gyro),
+        };
+        void ShowControls()
+        {
+            foreach (var (button, type) in controls)
+            {
+                button.TargetImage!.Color = VehicleSettings.Instance.mobileController == type ? UiTheme.Primary : UiTheme.Muted;
+            }
+        }
+
+        foreach (var (button, _) in controls)
+        {
+            button.OnClick.AddListener(ShowControls);
+        }
+
+        ShowControls();
 
         UiKit.Label(panel, "QualityLabel", "Graphics", UiAnchor.TopLeft, new Vector2(170, 510), new Vector2(300, 60), 40f, align: UiAlignment.MiddleLeft);
         // The stored choice stands out; before any, medium (what a new game plays at).
@@ -570,6 +587,7 @@ public static class MainMenuScene
         {
             main.SetActive(false);
             settings.SetActive(true);
+            ShowControls();
         });
         SettingsControls.Build(canvas.Runtime, canvas, settings, panel);
     }

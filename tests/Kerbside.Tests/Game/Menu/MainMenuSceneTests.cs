@@ -144,4 +144,22 @@ public sealed class MainMenuSceneTests
         Assert.True(ui.ClickPath("Canvas/Settings/Panel/" + other));
         Assert.Equal([other], Marked());
     }
+
+    [Fact]
+    public void The_settings_panel_marks_the_current_controller_and_follows_a_new_one()
+    {
+        using var rt = OpenMenu();
+        var ui = rt.GetSystem<UiSystem>()!;
+        string[] Marked() => new[] { "Arrows", "Steering", "Tilt" }
+            .Where(n => rt.FindPath("Canvas/Settings/Panel/" + n, includeInactive: true)!.GetComponent<UiImage>()!.Color == Kerbside.Game.Content.UiTheme.Primary)
+            .ToArray();
+
+        Kerbside.Platform.Vehicles.VehicleSettings.Instance.mobileController = Kerbside.Platform.Vehicles.MobileController.SteeringWheel;
+        Assert.True(ui.ClickPath("Canvas/Privacy/Panel/Accept"));
+        Assert.True(ui.ClickPath("Canvas/Main/Settings"));
+        Assert.Equal(["Steering"], Marked());
+
+        Assert.True(ui.ClickPath("Canvas/Settings/Panel/Tilt"));
+        Assert.Equal(["Tilt"], Marked());
+    }
 }
