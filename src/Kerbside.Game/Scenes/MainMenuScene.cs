@@ -412,6 +412,13 @@ public static class MainMenuScene
         void Open(string button, string mode, string grid) =>
             modes.FindChild(button)!.GetComponent<UiButton>()!.OnClick.AddListener(() =>
             {
+                // A press on the Stunt lock overlay reaches the card under it: locked, only the
+                // overlay's "Watch ad" (or the Drive progress) opens the mode.
+                if (mode == GameModes.Stunt && menu.Unlockedparkingimage is { ActiveSelf: true })
+                {
+                    return;
+                }
+
                 menu.NormalMode();
                 menu.mod(mode);
                 modes.SetActive(false);
@@ -498,8 +505,16 @@ public static class MainMenuScene
         var panel = weather.FindChild("Panel")!;
         void Choice(string name, string label, string value, Color color, float x, Action? offer, Action<SceneObject>? keepLock)
         {
+            SceneObject? lockObject = null;
             var b = UiKit.Button(panel, name, label, UiAnchor.Center, new Vector2(x, 40), new Vector2(340, 260), color, () =>
             {
+                // A press on the lock overlay reaches the button under it: while locked, only the
+                // overlay's own "Watch ad" opens this weather.
+                if (lockObject is { ActiveSelf: true })
+                {
+                    return;
+                }
+
                 menu.A_ShowAdOnWeather();
                 weather.SetActive(false);
                 menu.Weather(value);
@@ -507,6 +522,7 @@ public static class MainMenuScene
             if (offer != null)
             {
                 var lockImage = UiKit.Image(b.Object, "Lock", UiAnchor.Center, Vector2.Zero, new Vector2(340, 260), UiTheme.Lock, corner: 30f);
+                lockObject = lockImage.Object;
                 UiKit.Image(lockImage.Object, "Icon", UiAnchor.Center, new Vector2(0, -40), new Vector2(90, 90), UiTheme.Text, sprite: "lock");
                 UiKit.Button(lockImage.Object, "Unlock", "Watch ad", UiAnchor.BottomCenter, new Vector2(0, -30), new Vector2(260, 76), UiTheme.Accent, offer, 32f);
                 keepLock!(lockImage.Object);

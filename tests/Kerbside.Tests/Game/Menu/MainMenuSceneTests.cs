@@ -162,4 +162,59 @@ public sealed class MainMenuSceneTests
         Assert.True(ui.ClickPath("Canvas/Settings/Panel/Tilt"));
         Assert.Equal(["Tilt"], Marked());
     }
+
+    [Theory]
+    [InlineData("Night", "night", "UnlockedNight")]
+    [InlineData("Rain", "rainy", "UnlockedRain")]
+    public void A_locked_weather_is_not_chosen_by_a_press_on_its_lock_only_once_unlocked(string button, string value, string key)
+    {
+        void Choose(Runtime rt)
+        {
+            var ui = rt.GetSystem<UiSystem>()!;
+            Assert.True(ui.ClickPath("Canvas/Privacy/Panel/Accept"));
+            Assert.True(ui.ClickPath("Canvas/Main/Play"));
+            Assert.True(ui.ClickPath("Canvas/Modes/Parking"));
+            HeadlessHost.Advance(rt, 0.1f);
+            Assert.True(ui.ClickPath("Canvas/GridParking/Levels/Level0"));
+            HeadlessHost.Advance(rt, 0.1f);
+
+            // The press lands on the lock overlay that covers the button.
+            ui.ClickPath("Canvas/Weather/Panel/" + button);
+            HeadlessHost.Advance(rt, 0.1f);
+        }
+
+        using (var locked = OpenMenu(r => r.Prefs.SetInt("Profil", 1)))
+        {
+            Choose(locked);
+            Assert.NotEqual(value, locked.Prefs.GetString("weather"));
+            Assert.NotEqual(1, locked.Prefs.GetInt(key));
+            Assert.True(locked.FindPath("Canvas/Weather", includeInactive: true)!.ActiveSelf);
+        }
+
+        using var open = OpenMenu(r =>
+        {
+            r.Prefs.SetInt("Profil", 1);
+            r.Prefs.SetInt(key, 1);
+        });
+        Choose(open);
+        Assert.Equal(value, open.Prefs.GetString("weather"));
+    }
+
+    [Fact]
+    public void The_locked_stunt_card_does_not_open_the_stunt_levels_until_unlocked()
+    {
+        using var rt = OpenMenu(r => r.Prefs.SetInt("Profil", 1));
+        var ui = rt.GetSystem<UiSystem>()!;
+        Assert.True(ui.ClickPath("Canvas/Privacy/Panel/Accept"));
+        Assert.True(ui.ClickPath("Canvas/Main/Play"));
+        ui.ClickPath("Canvas/Modes/Stunt");
+        HeadlessHost.Advance(rt, 0.1f);
+        Assert.False(rt.FindPath("Canvas/GridStunt", includeInactive: true)!.ActiveSelf);
+        Assert.True(rt.FindPath("Canvas/Modes", includeInactive: true)!.ActiveSelf);
+
+        CarMainMenu.ins!.UnlockStuntWithAds();
+        Assert.True(ui.ClickPath("Canvas/Modes/Stunt"));
+        HeadlessHost.Advance(rt, 0.1f);
+        Assert.True(rt.FindPath("Canvas/GridStunt", includeInactive: true)!.ActiveSelf);
+    }
 }
