@@ -72,24 +72,8 @@ public sealed class ReplayGhost : Behaviour
         // Top right, beside the skip button and clear of the gear buttons below it.
         ghost._button = UiKit.Button(hud.Canvas, "Ghost", "GHOST ON", UiAnchor.TopRight, new Vector2(-380, 330), new Vector2(220, 76), UiTheme.Muted, ghost.Toggle, 30f);
         ghost.ShowButton();
-        BelowPanels(hud, ghost._button.Object);
+        hud.RaisePanels();
         return ghost;
-    }
-
-    /// <summary>Moves the level-end and pause panels (and what came after them) back on top of the toggle.</summary>
-    private static void BelowPanels(CareerHud hud, SceneObject button)
-    {
-        var siblings = hud.Canvas.Transform.Children.ToList();
-        var first = siblings.IndexOf(hud.Complete.Transform);
-        if (first < 0)
-        {
-            return;
-        }
-
-        foreach (var t in siblings.Skip(first).Where(t => t != button.Transform))
-        {
-            t.SetAsLastSibling();
-        }
     }
 
     public void Toggle()

@@ -24,6 +24,8 @@ public sealed class CareerHud
 {
     private static readonly Color Notice = new(0.1f, 0.13f, 0.2f, 0.92f);
 
+    private readonly List<Transform> _overlays = new();
+
     private CareerHud(SceneObject canvas)
     {
         Canvas = canvas;
@@ -109,7 +111,21 @@ public sealed class CareerHud
         hud.Commersial = UiKit.Notice(canvas, "Commersial", "Ad break in a moment…", UiAnchor.TopCenter, new Vector2(0, 40), new Vector2(760, 120));
         canvas.AddComponent<BannerClearance>();
         hud.AdsNotAvailable = UiKit.Notice(canvas, "adsnotavailable", "No video ad right now. Try again later.", UiAnchor.BottomCenter, new Vector2(0, -60), new Vector2(900, 120));
+        hud._overlays.AddRange([hud.Complete.Transform, hud.Failed.Transform, hud.Pause.Transform, hud.Commersial.Transform, hud.AdsNotAvailable.Transform]);
         return hud;
+    }
+
+    /// <summary>
+    /// Puts the level-end and pause panels and the notices over them back on top of the canvas:
+    /// what the scene adds to the HUD after it is built (the weather row, the seat belt, the bay
+    /// read-outs) would otherwise be drawn over the panels' dimmer and take presses through it.
+    /// </summary>
+    public void RaisePanels()
+    {
+        foreach (var t in _overlays)
+        {
+            t.SetAsLastSibling();
+        }
     }
 
     private void BuildTopLeft(CarSceneManager manager, int cars)

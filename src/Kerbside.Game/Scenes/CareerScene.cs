@@ -122,6 +122,7 @@ public static class CareerScene
         }
 
         CareerSceneEffects.Build(rt, materials, env, levels, cars, camera, hud, manager, cutScenes);
+        hud.RaisePanels();
 
         var forcedAd = AdsInstall.BuildPlayObjects(rt);
         return new CareerSceneParts(mode, levels, cars, manager, sceneSwitch, levelEnable, spawner, cutScenes, env, camera, hud, rules, forcedAd);

@@ -164,5 +164,27 @@ public sealed class HudLayoutTests
         }
     }
 
+    [Theory]
+    [InlineData(GameModes.Parking)]
+    [InlineData(GameModes.Drive)]
+    public void The_pause_panel_covers_the_weather_row_and_the_seat_belt(string mode)
+    {
+        using var rig = new ContentRig();
+        rig.Play(mode, 0, seconds: 0.5f);
+        var ui = rig.Rt.GetSystem<UiSystem>()!;
+        Assert.True(ui.ClickPath("Canvas/Pause"));
+        rig.Run(0.1f);
+        Assert.True(rig.Rt.FindPath("Canvas/PausePanel", false)!.ActiveInHierarchy);
+
+        // Under the panel's dimmer, what the scene added to the HUD takes no press.
+        foreach (var path in new[] { "Canvas/WeatherChoice/Night", "Canvas/SeatBelt" })
+        {
+            var rect = UiRect.Of(rig.Rt.FindPath(path, false)!);
+            var hit = ui.HitTest(rect.ScreenRect.Center);
+            Assert.NotNull(hit);
+            Assert.True(hit!.Transform.IsChildOf(rig.Rt.FindPath("Canvas/PausePanel", false)!.Transform), $"{path} is pressed through the pause panel ({hit.Object.Name} is on top)");
+        }
+    }
+
     private static bool Overlap(UiBounds a, UiBounds b) => a.X < b.Right && b.X < a.Right && a.Y < b.Bottom && b.Y < a.Bottom;
 }
