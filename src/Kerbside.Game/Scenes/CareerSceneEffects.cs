@@ -275,7 +275,9 @@ public static class CareerSceneEffects
 
         foreach (var slider in new[] { hud.Music, hud.Sound })
         {
-            var meter = UiKit.Image(slider.Object, "Meter", UiAnchor.MiddleRight, new Vector2(70, 0), new Vector2(50, 40), UiTheme.Accent, corner: 6f);
+            // A level bar beside the slider: its track shows where full is.
+            UiKit.Image(slider.Object, "MeterTrack", UiAnchor.MiddleRight, new Vector2(56, 0), new Vector2(22, 48), UiTheme.Lock, corner: 4f).RaycastTarget = false;
+            var meter = UiKit.Image(slider.Object, "Meter", UiAnchor.MiddleRight, new Vector2(56, 0), new Vector2(22, 48), UiTheme.Accent, corner: 4f);
             meter.FillMethod = UiFillMethod.Vertical;
             meter.FillAmount = slider.Value;
             meter.RaycastTarget = false;
