@@ -136,6 +136,14 @@ public static class OpenWorldScene
         pieces.Complete();
         AdsInstall.BuildPlayObjects(rt);
 
+        // The pause panel, the loading screen and the no-video note over every HUD part built
+        // since (the phone and pause buttons, the stations' buttons), which would otherwise be
+        // drawn over the pause dimmer and take presses through it.
+        foreach (var overlay in new[] { hud.pausePanel, hud.LoadingPanel, adsNotAvailable })
+        {
+            overlay?.Transform.SetAsLastSibling();
+        }
+
         var parts = new OpenWorldParts(data, canvas, player, cars, stations, triggers, manager, setup, selection, chase, hud, coinBar, graph, walkers, traffic, guide, spawnAt, spawnYaw);
         options.Missions?.Invoke(rt, parts);
 
