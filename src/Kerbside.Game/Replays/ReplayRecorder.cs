@@ -9,7 +9,7 @@ using Kerbside.Platform.Vehicles;
 namespace Kerbside.Game.Replays;
 
 /// <summary>
-/// Records the career attempt of its scene: the time of every frame that moved the game on, the
+/// Records the career attempt of its scene: the time of every frame but the paused ones, the
 /// player's car's input of every physics step from the frame it appears, respawns, the events and
 /// a state hash at every whole second. It saves the attempt when the level ends (or, unfinished,
 /// when the scene goes). In a re-simulation (<see cref="ReplayPlayback"/> set) it records the same
@@ -191,7 +191,9 @@ public sealed partial class ReplayRecorder : Behaviour
             return;
         }
 
-        if (_saved || Clock.FrameDeltaTime <= 0f)
+        // A paused frame moves nothing on and is left out. A frame of no time at all (a window's
+        // very first) still starts the scene and runs its frame logic, so the re-run needs it.
+        if (_saved || (Clock.FrameDeltaTime <= 0f && Clock.UnscaledDeltaTime > 0f))
         {
             return;
         }

@@ -53,6 +53,18 @@ public sealed class ReplaySafetyTests : IDisposable
         }
     }
 
+    [Fact]
+    public void An_attempt_whose_first_frame_took_no_time_replays_exactly()
+    {
+        // A window's very first frame has no time behind it; it still starts the scene.
+        var file = ReplayRecording.Record(GameModes.Parking, 0, frameTime: i => i == 0 ? 0f : 1f / 60f);
+        Assert.Equal("Completed", file.Outcome);
+
+        using var played = ReplayRecording.Play(file);
+        Assert.Null(played.DivergedAt);
+        Assert.Equal(file.Outcome, played.Rerun!.Outcome);
+    }
+
     [Theory]
     [InlineData(GameModes.Parking, 0, 4.5)]
     [InlineData(GameModes.OpenWorld, 0, 4.5)]
