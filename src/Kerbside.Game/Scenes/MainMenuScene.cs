@@ -292,6 +292,16 @@ public static class MainMenuScene
             }
 
             menu.CountryBack();
+
+            // The header keeps an avatar of the chosen gender: the one picked before, or the first.
+            var set = value == 0 ? maleSet : femaleSet;
+            var first = value == 0 ? 0 : MaleAvatars.Length;
+            var shown = menu.Runtime.Prefs.GetInt(PrefKeys.SelectImage);
+            if (shown < first || shown >= first + set.buttons.Count)
+            {
+                var kept = menu.Runtime.Prefs.GetInt(value == 0 ? PrefKeys.Male : PrefKeys.Female);
+                set.buttons[Math.Clamp(kept, 0, set.buttons.Count - 1)].Click();
+            }
         }
 
         male.OnClick.AddListener(() => PickGender(0, "males", maleTick));
@@ -366,7 +376,8 @@ public static class MainMenuScene
             b.TargetImage.CornerRadius = 75f;
             b.TargetImage.OutlineWidth = 0f;
             b.Object.AddComponent<ShineEffect>().Enabled = false;
-            select.outlines.Add(Outline(b.Object, new Vector2(172, 172), 86f, false));
+            // The portrait the header shows starts marked (the first male one on a fresh install).
+            select.outlines.Add(Outline(b.Object, new Vector2(172, 172), 86f, menu.Runtime.Prefs.GetInt(PrefKeys.SelectImage) == firstImage + i));
             select.buttons.Add(b);
             menu.buttons.Insert(firstImage + i, b);
         }

@@ -13,6 +13,34 @@ public sealed class PlayerProfileTests
     private const string Panel = "Canvas/Profile/Panel/";
 
     [Fact]
+    public void Switching_gender_keeps_an_avatar_of_that_gender_in_the_header()
+    {
+        using var rig = new MenuRig();
+        rig.OpenProfile();
+        int Shown() => rig.Rt.Prefs.GetInt(PrefKeys.SelectImage);
+        string Header() => rig.Get<UiImage>("Canvas/Header/Avatar").Sprite!;
+
+        // Fresh: the header's portrait, the first male one, is the one marked.
+        Assert.True(rig.Shown(Panel + "MaleAvatars/Avatar0/Outline"));
+        Assert.False(rig.Shown(Panel + "MaleAvatars/Avatar1/Outline"));
+
+        // Female without touching an avatar: the first female portrait, marked, in the header.
+        rig.Click(Panel + "Female");
+        Assert.True(rig.Shown(Panel + "FemaleAvatars/Avatar0/Outline"));
+        Assert.Equal(3, Shown());
+        Assert.Equal(rig.Get<UiImage>(Panel + "FemaleAvatars/Avatar0").Sprite, Header());
+
+        rig.Click(Panel + "FemaleAvatars/Avatar2", Panel + "Male");
+        Assert.Equal(0, Shown());
+        rig.Click(Panel + "Female");
+        Assert.Equal(5, Shown());
+
+        // Staying in the same gender keeps the pick.
+        rig.Click(Panel + "Female");
+        Assert.Equal(5, Shown());
+    }
+
+    [Fact]
     public void The_typed_profile_is_stored_and_shown_on_the_card_and_in_the_header()
     {
         using var rig = new MenuRig();
