@@ -105,6 +105,7 @@ public static class MainMenuScene
         BuildGrid<StuntUnLockLevelWatchAd>(canvas, "GridStunt", "Stunt", 5, menu.stunt, menu.lockedStuntimage, menu.selectStuntimage, selection, weather, grids);
         WireModes(modes, menu, grids, weather);
         BuildWeather(weather, menu);
+        WeatherBack(weather, menu, modes, grids);
         BuildCharacterShop(rt, canvas, menu, weather);
         BuildTownCars(rt, canvas, menu, main);
         BuildProfileCard(canvas, menu, main);
@@ -509,6 +510,17 @@ public static class MainMenuScene
         ads.adsnotavailable = UiKit.Notice(panel, "AdsNotAvailable", "No ad available right now", UiAnchor.BottomCenter, new Vector2(0, -200), new Vector2(900, 140));
         UiKit.Button(panel, "Back", "Back", UiAnchor.BottomLeft, new Vector2(130, -70), new Vector2(200, 90), UiTheme.Muted);
         return panel;
+    }
+
+    /// <summary>Back from the weather to where it was opened: the mode's level grid, or the modes for the town.</summary>
+    private static void WeatherBack(SceneObject weather, CarMainMenu menu, SceneObject modes, Dictionary<string, SceneObject> grids)
+    {
+        UiKit.Button(weather.FindChild("Panel")!, "Back", "Back", UiAnchor.BottomLeft, new Vector2(140, -40), new Vector2(200, 80), UiTheme.Muted, () =>
+        {
+            weather.SetActive(false);
+            var mode = menu.Runtime.Prefs.GetString(GameModes.ModeKey);
+            (grids.TryGetValue("Grid" + mode, out var grid) ? grid : modes).SetActive(true);
+        }, 36f);
     }
 
     private static void BuildWeather(SceneObject weather, CarMainMenu menu)

@@ -217,4 +217,27 @@ public sealed class MainMenuSceneTests
         HeadlessHost.Advance(rt, 0.1f);
         Assert.True(rt.FindPath("Canvas/GridStunt", includeInactive: true)!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData("Canvas/Modes/Drive", "Canvas/GridDrive/Levels/Level0", "Canvas/GridDrive")]
+    [InlineData("Canvas/Modes/OpenWorld", null, "Canvas/Modes")]
+    public void Back_from_the_weather_returns_to_where_it_was_opened(string mode, string? level, string back)
+    {
+        using var rt = OpenMenu(r => r.Prefs.SetInt("Profil", 1));
+        var ui = rt.GetSystem<UiSystem>()!;
+        Assert.True(ui.ClickPath("Canvas/Privacy/Panel/Accept"));
+        Assert.True(ui.ClickPath("Canvas/Main/Play"));
+        Assert.True(ui.ClickPath(mode));
+        HeadlessHost.Advance(rt, 0.1f);
+        if (level != null)
+        {
+            Assert.True(ui.ClickPath(level));
+        }
+
+        Assert.True(ui.ClickPath("Canvas/Weather/Panel/Back"));
+        HeadlessHost.Advance(rt, 0.1f);
+        Assert.False(rt.FindPath("Canvas/Weather", includeInactive: true)!.ActiveSelf);
+        Assert.True(rt.FindPath(back, includeInactive: true)!.ActiveInHierarchy);
+        Assert.Equal(SceneIndex.MainMenu, rt.Scenes.ActiveIndex);
+    }
 }
