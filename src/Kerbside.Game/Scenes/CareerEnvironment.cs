@@ -46,6 +46,7 @@ public static class CareerEnvironment
             floor.Size = new Vector3(GroundSize, 2f, GroundSize);
             batch.Flat(materials.Grass, Vector3.Zero, GroundSize, GroundSize, 0f, LevelColors.Grass, LevelMaterials.GroundTile * 2f);
             Horizon(batch, materials, town, rt.Random.Derive(7));
+            Edge(rt, ground);
         }
 
         var geometry = rt.CreateObject("Geometry", env);
@@ -81,6 +82,27 @@ public static class CareerEnvironment
         settings.FogMode = FogMode.Linear;
         settings.FogStart = fogStart;
         settings.FogEnd = fogEnd;
+    }
+
+    /// <summary>Distance from the middle to the invisible edge of the ground levels: past every level, short of the horizon ring.</summary>
+    public const float EdgeDistance = 135f;
+
+    /// <summary>
+    /// Eight unseen walls round the levels: a car driven away from its level stops there instead of
+    /// passing through the horizon's trees and houses, which have no bodies, and falling off the
+    /// ground's edge. Untagged, so touching one is no hit. (The stunt sea fails a car before.)
+    /// </summary>
+    private static void Edge(Runtime rt, SceneObject ground)
+    {
+        var side = 2f * EdgeDistance * MathF.Tan(MathF.PI / 8f);
+        for (var i = 0; i < 8; i++)
+        {
+            var angle = i * MathF.PI / 4f;
+            var wall = rt.CreateObject($"Edge{i}", ground);
+            wall.Transform.Position = new Vector3(MathF.Sin(angle) * (EdgeDistance + 1f), 5f, MathF.Cos(angle) * (EdgeDistance + 1f));
+            wall.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(side + 4f, 10f, 2f);
+        }
     }
 
     /// <summary>Trees and low buildings in a ring well outside every level.</summary>
