@@ -128,7 +128,8 @@ public static class OpenWorldPlayer
         var doorButtons = UiKit.Group(canvas, "CarButtons");
         var doors = new List<CarEnterExit>(cars.Count);
         var enter = UiKit.Button(doorButtons, "EnterCar", "Enter", UiAnchor.MiddleRight, new Vector2(-180, -90), new Vector2(260, 110), UiTheme.Good, onClick: () => Door(doors, entering: true)?.EnterCar());
-        var exit = UiKit.Button(doorButtons, "ExitCar", "Exit", UiAnchor.TopRight, new Vector2(-180, 220), new Vector2(260, 110), UiTheme.Bad, onClick: () => Door(doors, entering: false)?.ExitCar());
+        // Low enough to stay clear of the phone button, which moves down under the banners.
+        var exit = UiKit.Button(doorButtons, "ExitCar", "Exit", UiAnchor.TopRight, new Vector2(-180, 330), new Vector2(260, 110), UiTheme.Bad, onClick: () => Door(doors, entering: false)?.ExitCar());
         enter.Object.SetActive(false);
         exit.Object.SetActive(false);
         var key = doorButtons.AddComponent<CarDoorKey>();
