@@ -22,6 +22,25 @@ public sealed class MainMenuSceneTests
 
     private static bool Open(UiButton b) => b.Interactable;
 
+    /// <summary>A menu with a profile made, past the privacy notice, at the modes panel.</summary>
+    private static Runtime AtModes(Action<Runtime>? prefs = null)
+    {
+        var rt = OpenMenu(r =>
+        {
+            r.Prefs.SetInt("Profil", 1);
+            prefs?.Invoke(r);
+        });
+        var ui = rt.GetSystem<UiSystem>()!;
+        Assert.True(ui.ClickPath("Canvas/Privacy/Panel/Accept"));
+        Assert.True(ui.ClickPath("Canvas/Main/Play"));
+        return rt;
+    }
+
+    /// <summary>Which of the settings panel's <paramref name="buttons"/> are marked as the current choice.</summary>
+    private static string[] Marked(Runtime rt, params string[] buttons) => buttons
+        .Where(n => rt.FindPath("Canvas/Settings/Panel/" + n, includeInactive: true)!.GetComponent<UiImage>()!.Color == Kerbside.Game.Content.UiTheme.Primary)
+        .ToArray();
+
     [Fact]
     public void Fresh_install_opens_only_the_first_level_of_each_mode_and_shows_the_privacy_notice()
     {
@@ -95,10 +114,8 @@ public sealed class MainMenuSceneTests
     [Fact]
     public void Picking_a_level_and_the_weather_loads_the_mode_scene_with_that_level()
     {
-        using var rt = OpenMenu(r => r.Prefs.SetInt("Profil", 1));
+        using var rt = AtModes();
         var ui = rt.GetSystem<UiSystem>()!;
-        Assert.True(ui.ClickPath("Canvas/Privacy/Panel/Accept"));
-        Assert.True(ui.ClickPath("Canvas/Main/Play"));
         Assert.True(ui.ClickPath("Canvas/Modes/Drive"));
         HeadlessHost.Advance(rt, 0.1f);
         Assert.True(ui.ClickPath("Canvas/GridDrive/Levels/Level0"));
@@ -114,10 +131,8 @@ public sealed class MainMenuSceneTests
     [Fact]
     public void Locked_levels_cannot_be_clicked()
     {
-        using var rt = OpenMenu(r => r.Prefs.SetInt("Profil", 1));
+        using var rt = AtModes();
         var ui = rt.GetSystem<UiSystem>()!;
-        ui.ClickPath("Canvas/Privacy/Panel/Accept");
-        ui.ClickPath("Canvas/Main/Play");
         ui.ClickPath("Canvas/Modes/Parking");
         HeadlessHost.Advance(rt, 0.1f);
         Assert.False(ui.ClickPath("Canvas/GridParking/Levels/Level4"));
@@ -132,9 +147,7 @@ public sealed class MainMenuSceneTests
     {
         using var rt = OpenMenu(r => r.Prefs.SetInt(PrefKeys.G, stored));
         var ui = rt.GetSystem<UiSystem>()!;
-        string[] Marked() => new[] { "Low", "Medium", "High" }
-            .Where(n => rt.FindPath("Canvas/Settings/Panel/" + n, includeInactive: true)!.GetComponent<UiImage>()!.Color == Kerbside.Game.Content.UiTheme.Primary)
-            .ToArray();
+        string[] Marked() => MainMenuSceneTests.Marked(rt, "Low", "Medium", "High");
 
         Assert.True(ui.ClickPath("Canvas/Privacy/Panel/Accept"));
         Assert.True(ui.ClickPath("Canvas/Main/Settings"));
@@ -150,9 +163,7 @@ public sealed class MainMenuSceneTests
     {
         using var rt = OpenMenu();
         var ui = rt.GetSystem<UiSystem>()!;
-        string[] Marked() => new[] { "Arrows", "Steering", "Tilt" }
-            .Where(n => rt.FindPath("Canvas/Settings/Panel/" + n, includeInactive: true)!.GetComponent<UiImage>()!.Color == Kerbside.Game.Content.UiTheme.Primary)
-            .ToArray();
+        string[] Marked() => MainMenuSceneTests.Marked(rt, "Arrows", "Steering", "Tilt");
 
         Kerbside.Platform.Vehicles.VehicleSettings.Instance.mobileController = Kerbside.Platform.Vehicles.MobileController.SteeringWheel;
         Assert.True(ui.ClickPath("Canvas/Privacy/Panel/Accept"));
@@ -171,8 +182,6 @@ public sealed class MainMenuSceneTests
         void Choose(Runtime rt)
         {
             var ui = rt.GetSystem<UiSystem>()!;
-            Assert.True(ui.ClickPath("Canvas/Privacy/Panel/Accept"));
-            Assert.True(ui.ClickPath("Canvas/Main/Play"));
             Assert.True(ui.ClickPath("Canvas/Modes/Parking"));
             HeadlessHost.Advance(rt, 0.1f);
             Assert.True(ui.ClickPath("Canvas/GridParking/Levels/Level0"));
@@ -183,7 +192,7 @@ public sealed class MainMenuSceneTests
             HeadlessHost.Advance(rt, 0.1f);
         }
 
-        using (var locked = OpenMenu(r => r.Prefs.SetInt("Profil", 1)))
+        using (var locked = AtModes())
         {
             Choose(locked);
             Assert.NotEqual(value, locked.Prefs.GetString("weather"));
@@ -191,11 +200,7 @@ public sealed class MainMenuSceneTests
             Assert.True(locked.FindPath("Canvas/Weather", includeInactive: true)!.ActiveSelf);
         }
 
-        using var open = OpenMenu(r =>
-        {
-            r.Prefs.SetInt("Profil", 1);
-            r.Prefs.SetInt(key, 1);
-        });
+        using var open = AtModes(r => r.Prefs.SetInt(key, 1));
         Choose(open);
         Assert.Equal(value, open.Prefs.GetString("weather"));
     }
@@ -203,10 +208,8 @@ public sealed class MainMenuSceneTests
     [Fact]
     public void The_locked_stunt_card_does_not_open_the_stunt_levels_until_unlocked()
     {
-        using var rt = OpenMenu(r => r.Prefs.SetInt("Profil", 1));
+        using var rt = AtModes();
         var ui = rt.GetSystem<UiSystem>()!;
-        Assert.True(ui.ClickPath("Canvas/Privacy/Panel/Accept"));
-        Assert.True(ui.ClickPath("Canvas/Main/Play"));
         ui.ClickPath("Canvas/Modes/Stunt");
         HeadlessHost.Advance(rt, 0.1f);
         Assert.False(rt.FindPath("Canvas/GridStunt", includeInactive: true)!.ActiveSelf);
@@ -223,10 +226,8 @@ public sealed class MainMenuSceneTests
     [InlineData("Canvas/Modes/OpenWorld", null, "Canvas/Modes")]
     public void Back_from_the_weather_returns_to_where_it_was_opened(string mode, string? level, string back)
     {
-        using var rt = OpenMenu(r => r.Prefs.SetInt("Profil", 1));
+        using var rt = AtModes();
         var ui = rt.GetSystem<UiSystem>()!;
-        Assert.True(ui.ClickPath("Canvas/Privacy/Panel/Accept"));
-        Assert.True(ui.ClickPath("Canvas/Main/Play"));
         Assert.True(ui.ClickPath(mode));
         HeadlessHost.Advance(rt, 0.1f);
         if (level != null)
