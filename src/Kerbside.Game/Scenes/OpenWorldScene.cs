@@ -136,10 +136,10 @@ public static class OpenWorldScene
         pieces.Complete();
         AdsInstall.BuildPlayObjects(rt);
 
-        // The pause panel, the loading screen and the no-video note over every HUD part built
-        // since (the phone and pause buttons, the stations' buttons), which would otherwise be
-        // drawn over the pause dimmer and take presses through it.
-        foreach (var overlay in new[] { hud.pausePanel, hud.LoadingPanel, adsNotAvailable })
+        // The phone's panel, the pause panel, the loading screen and the no-video note over every
+        // HUD part built since (the phone and pause buttons, the stations' buttons), which would
+        // otherwise be drawn over their dimmers and take presses through them.
+        foreach (var overlay in new[] { phone, hud.pausePanel, hud.LoadingPanel, adsNotAvailable })
         {
             overlay?.Transform.SetAsLastSibling();
         }
@@ -335,7 +335,8 @@ public static class OpenWorldScene
             manager.vehiclesPos[i] = spot.Transform;
         }
 
-        UiKit.Button(panel, "Close", "Close", UiAnchor.BottomCenter, new Vector2(0, -70), new Vector2(300, 90), onClick: () => panel.SetActive(false));
+        // Inside the panel's box (the modal's group spans the window).
+        UiKit.Button(panel.FindChild("Panel")!, "Close", "Close", UiAnchor.BottomCenter, new Vector2(0, -50), new Vector2(300, 90), onClick: () => panel.SetActive(false));
         manager.player = cars[OpenWorldRoster.Selected(rt.Prefs)].Object;
         manager.mobilepanel = panel;
         manager.adsnotavailable = adsNotAvailable;

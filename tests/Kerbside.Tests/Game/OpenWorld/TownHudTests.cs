@@ -34,8 +34,10 @@ public sealed class TownHudTests
         }
     }
 
-    [Fact]
-    public void The_pause_panel_covers_the_phone_and_pause_buttons()
+    [Theory]
+    [InlineData("Canvas/PauseButton", "Canvas/PausePanel")]
+    [InlineData("Canvas/PhoneButton", "Canvas/MobilePanel")]
+    public void An_open_panel_covers_the_phone_and_pause_buttons(string opener, string panelPath)
     {
         using var rt = KerbsideGame.Create(new GameStartOptions { RethrowExceptions = true });
         rt.MakeCurrent();
@@ -43,15 +45,15 @@ public sealed class TownHudTests
         HeadlessHost.Advance(rt, 0.5f);
         var ui = rt.GetSystem<UiSystem>()!;
         ui.ClickPath("Canvas/OpenWorldObjective/GotIt");
-        Assert.True(ui.ClickPath("Canvas/PauseButton"));
+        Assert.True(ui.ClickPath(opener));
         HeadlessHost.Advance(rt, 2f);
-        var panel = rt.FindPath("Canvas/PausePanel", false)!;
+        var panel = rt.FindPath(panelPath, false)!;
         Assert.True(panel.ActiveInHierarchy);
 
         foreach (var path in new[] { "Canvas/PhoneButton", "Canvas/PauseButton" })
         {
             var hit = ui.HitTest(UiRect.Of(rt.FindPath(path, false)!).ScreenRect.Center);
-            Assert.True(hit != null && hit.Transform.IsChildOf(panel.Transform), $"{path} takes presses through the pause panel ({hit?.Object.Name} is on top)");
+            Assert.True(hit != null && hit.Transform.IsChildOf(panel.Transform), $"{path} takes presses through {panelPath} ({hit?.Object.Name} is on top)");
         }
     }
 }
