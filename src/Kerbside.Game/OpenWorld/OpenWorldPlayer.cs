@@ -102,10 +102,13 @@ public static class OpenWorldPlayer
         var call = UiKit.Button(controls, "CallCar", "Call car", UiAnchor.BottomRight, new Vector2(-200, -420), new Vector2(300, 100), UiTheme.Primary, onClick: caller.OnCallCarButtonPressed);
         var panel = UiKit.Modal(controls, "CarSelection", "Call a car", new Vector2(900, 260 + (cars.Count * 110)));
         var list = panel.FindChild("Panel")!;
+        var locks = panel.AddComponent<CallCarLocks>();
         for (var i = 0; i < cars.Count; i++)
         {
             var index = i;
-            UiKit.Button(list, $"Car{i}", cars[i].Name, UiAnchor.TopCenter, new Vector2(0, 150 + (i * 110)), new Vector2(600, 90), onClick: () => caller.OnCarSelected(index));
+            var name = cars[i].Template?.Name ?? (i < OpenWorldRoster.Count ? OpenWorldRoster.CarNames[i] : cars[i].Name);
+            locks.buttons.Add(UiKit.Button(list, $"Car{i}", name, UiAnchor.TopCenter, new Vector2(0, 150 + (i * 110)), new Vector2(600, 90), onClick: () => caller.OnCarSelected(index)));
+            locks.names.Add(name);
         }
 
         UiKit.Button(list, "Close", "Close", UiAnchor.BottomCenter, new Vector2(0, -40), new Vector2(300, 80), UiTheme.Muted, onClick: () =>

@@ -136,10 +136,11 @@ public static class OpenWorldScene
         pieces.Complete();
         AdsInstall.BuildPlayObjects(rt);
 
-        // The phone's panel, the pause panel, the loading screen and the no-video note over every
-        // HUD part built since (the phone and pause buttons, the stations' buttons), which would
-        // otherwise be drawn over their dimmers and take presses through them.
-        foreach (var overlay in new[] { phone, hud.pausePanel, hud.LoadingPanel, adsNotAvailable })
+        // The on-foot controls (their call-a-car list) and the fade over them, then the phone's
+        // panel, the pause panel, the loading screen and the no-video note, over every HUD part
+        // built since (the phone and pause buttons, the stations' buttons), which would otherwise
+        // be drawn over their dimmers and take presses through them.
+        foreach (var overlay in new[] { canvas.FindChild("PlayerControls"), canvas.FindChild("Fade"), phone, hud.pausePanel, hud.LoadingPanel, adsNotAvailable })
         {
             overlay?.Transform.SetAsLastSibling();
         }

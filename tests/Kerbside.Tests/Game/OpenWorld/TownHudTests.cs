@@ -2,6 +2,7 @@ using Kerbside.Engine.Hosting;
 using Kerbside.Engine.UI;
 using Kerbside.Game;
 using Kerbside.Game.Flow;
+using Kerbside.Game.OpenWorld;
 
 namespace Kerbside.Tests.Game.OpenWorld;
 
@@ -37,6 +38,7 @@ public sealed class TownHudTests
     [Theory]
     [InlineData("Canvas/PauseButton", "Canvas/PausePanel")]
     [InlineData("Canvas/PhoneButton", "Canvas/MobilePanel")]
+    [InlineData("Canvas/PlayerControls/CallCar", "Canvas/PlayerControls/CarSelection")]
     public void An_open_panel_covers_the_phone_and_pause_buttons(string opener, string panelPath)
     {
         using var rt = KerbsideGame.Create(new GameStartOptions { RethrowExceptions = true });
@@ -55,5 +57,36 @@ public sealed class TownHudTests
             var hit = ui.HitTest(UiRect.Of(rt.FindPath(path, false)!).ScreenRect.Center);
             Assert.True(hit != null && hit.Transform.IsChildOf(panel.Transform), $"{path} takes presses through {panelPath} ({hit?.Object.Name} is on top)");
         }
+    }
+
+    [Fact]
+    public void The_call_a_car_list_names_the_cars_and_offers_only_the_unlocked_ones()
+    {
+        using var rt = KerbsideGame.Create(new GameStartOptions { RethrowExceptions = true });
+        rt.MakeCurrent();
+        KerbsideGame.Start(rt, SceneIndex.OpenWorld);
+        HeadlessHost.Advance(rt, 0.5f);
+        var ui = rt.GetSystem<UiSystem>()!;
+        ui.ClickPath("Canvas/OpenWorldObjective/GotIt");
+        const string List = "Canvas/PlayerControls/CarSelection/Panel/";
+        Assert.True(ui.ClickPath("Canvas/PlayerControls/CallCar"));
+        HeadlessHost.Advance(rt, 0.1f);
+
+        var locked = Enumerable.Range(0, OpenWorldRoster.Count).First(i => !OpenWorldRoster.IsUnlocked(rt.Prefs, i));
+        var open = Enumerable.Range(0, OpenWorldRoster.Count).First(i => OpenWorldRoster.IsUnlocked(rt.Prefs, i));
+        UiButton Car(int i) => rt.FindPath(List + "Car" + i, false)!.GetComponent<UiButton>()!;
+        string Caption(int i) => rt.FindPath(List + $"Car{i}/Text", false)!.GetComponent<UiText>()!.Text;
+        Assert.True(Car(open).Interactable);
+        Assert.False(Car(locked).Interactable);
+        Assert.DoesNotMatch("^[1-5](st|nd|rd|th)", Caption(open));
+        Assert.EndsWith("locked", Caption(locked));
+        Assert.False(ui.ClickPath(List + "Car" + locked));
+
+        // Unlocked meanwhile (the phone's video): offered the next time the list opens.
+        rt.Prefs.SetInt(OpenWorldRoster.UnlockKeys[locked], 1);
+        Assert.True(ui.ClickPath(List + "Close"));
+        Assert.True(ui.ClickPath("Canvas/PlayerControls/CallCar"));
+        HeadlessHost.Advance(rt, 0.1f);
+        Assert.True(Car(locked).Interactable);
     }
 }
