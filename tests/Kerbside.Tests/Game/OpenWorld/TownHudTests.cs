@@ -12,7 +12,7 @@ public sealed class TownHudTests
     [Fact]
     public void The_exit_button_stays_clear_of_the_top_row_under_the_banners()
     {
-        // Into the town from the menu, as a player comes, with the ads on.
+        // Into the town from the menu, as a player comes.
         using var rig = new Kerbside.Tests.Game.Menu.MenuRig(r => r.Prefs.SetInt(PrefKeys.Profil, 1));
         var rt = rig.Rt;
         rig.Click("Canvas/Privacy/Panel/Accept", "Canvas/Main/Play", "Canvas/Modes/OpenWorld");
@@ -20,6 +20,7 @@ public sealed class TownHudTests
         rig.Click("Canvas/Weather/Panel/Day");
         rig.Advance(8f);
         Assert.Equal(SceneIndex.OpenWorld, rt.Scenes.ActiveIndex);
+        // A game started at the menu skipped the splash's ad start-up: the banners are shown here.
         Kerbside.Game.Ads.AdsManager.Instance!.ShowBanner();
         rig.Advance(0.5f);
         Assert.True(rt.FindPath("Canvas", false)!.GetComponent<Kerbside.Game.Ads.BannerClearance>()!.Cleared, "the banners show");
