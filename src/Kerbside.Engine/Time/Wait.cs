@@ -1,4 +1,4 @@
-using System.Collections.Concurrent;
+using Kerbside.Engine.Core;
 
 namespace Kerbside.Engine.Time;
 
@@ -10,8 +10,9 @@ public static class Wait
 
     // A wait keeps no state of its own (the scheduler holds when it ends), so one instruction per
     // duration serves every sequence: a typed text or a blinking light waits without allocating.
-    private static readonly ConcurrentDictionary<float, WaitSeconds> GameWaits = new();
-    private static readonly ConcurrentDictionary<float, WaitSeconds> RealWaits = new();
+    // Kept per game, so that one game's many durations cannot use up another's room.
+    private static readonly GameStatic<Dictionary<float, WaitSeconds>> GameWaits = new();
+    private static readonly GameStatic<Dictionary<float, WaitSeconds>> RealWaits = new();
 
     /// <summary>Game-time seconds: stretched by the time scale, frozen at scale 0.</summary>
     public static YieldInstruction Seconds(float seconds) => Shared(GameWaits, seconds, realtime: false);
@@ -29,15 +30,26 @@ public static class Wait
     /// <summary>Resumes at the end of the current frame, after the after-frame callbacks.</summary>
     public static YieldInstruction EndOfFrame() => WaitEndOfFrame.Instance;
 
-    private static WaitSeconds Shared(ConcurrentDictionary<float, WaitSeconds> waits, float seconds, bool realtime)
+    private static WaitSeconds Shared(GameStatic<Dictionary<float, WaitSeconds>> kept, float seconds, bool realtime)
     {
+        if (Runtime.Current == null)
+        {
+            return new WaitSeconds(seconds, realtime);
+        }
+
+        var waits = kept.Value ??= new Dictionary<float, WaitSeconds>();
         if (waits.TryGetValue(seconds, out var wait))
         {
             return wait;
         }
 
         wait = new WaitSeconds(seconds, realtime);
-        return waits.Count < Kept ? waits.GetOrAdd(seconds, wait) : wait;
+        if (waits.Count < Kept)
+        {
+            waits[seconds] = wait;
+        }
+
+        return wait;
     }
 }
 

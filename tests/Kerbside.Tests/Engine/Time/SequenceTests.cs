@@ -393,4 +393,22 @@ public sealed class SequenceTests : IDisposable
 
         Assert.Equal(["Host:Frame", "e0", "Host:AfterFrame", "e1", "Host:Frame", "Host:AfterFrame", "e2"], _rig.Take());
     }
+
+    [Fact]
+    public void A_game_that_waits_many_different_times_leaves_another_game_its_shared_waits()
+    {
+        // The first game uses up its room for shared waits.
+        using (var other = new EngineRig())
+        {
+            for (var i = 0; i < 1000; i++)
+            {
+                Wait.Seconds(i * 0.001f);
+                Wait.RealSeconds(i * 0.001f);
+            }
+        }
+
+        using var rig = new EngineRig();
+        Assert.Same(Wait.Seconds(2.5f), Wait.Seconds(2.5f));
+        Assert.Same(Wait.RealSeconds(2.5f), Wait.RealSeconds(2.5f));
+    }
 }
