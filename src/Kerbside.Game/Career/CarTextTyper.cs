@@ -21,8 +21,8 @@ public sealed class CarTextTyper : Behaviour
     /// <summary>The full text.</summary>
     public string story = "";
 
-    /// <summary>Each story's typed prefixes, made once: a level's intro is typed again on every attempt.</summary>
-    private static readonly Dictionary<string, string[]> Prefixes = new();
+    /// <summary>Each story's typed prefixes, made once per game: a level's intro is typed again on every attempt.</summary>
+    private static readonly GameStatic<Dictionary<string, string[]>> Prefixes = new();
 
     /// <summary>True while letters are still to come.</summary>
     public bool Typing { get; private set; }
@@ -56,24 +56,22 @@ public sealed class CarTextTyper : Behaviour
 
     private static string[] PrefixesOf(string text)
     {
-        lock (Prefixes)
+        var kept = Prefixes.Value ??= new Dictionary<string, string[]>();
+        if (!kept.TryGetValue(text, out var prefixes))
         {
-            if (!Prefixes.TryGetValue(text, out var prefixes))
+            prefixes = new string[text.Length];
+            for (var i = 1; i <= text.Length; i++)
             {
-                prefixes = new string[text.Length];
-                for (var i = 1; i <= text.Length; i++)
-                {
-                    prefixes[i - 1] = text[..i];
-                }
-
-                // Stories are the levels' own texts; a bound keeps odd callers from growing it without end.
-                if (Prefixes.Count < 256)
-                {
-                    Prefixes[text] = prefixes;
-                }
+                prefixes[i - 1] = text[..i];
             }
 
-            return prefixes;
+            // Stories are the levels' own texts; a bound keeps odd callers from growing it without end.
+            if (kept.Count < 256)
+            {
+                kept[text] = prefixes;
+            }
         }
+
+        return prefixes;
     }
 }
