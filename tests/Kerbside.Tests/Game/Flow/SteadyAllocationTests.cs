@@ -33,13 +33,24 @@ public sealed class SteadyAllocationTests
         rt.Log.Capture = false;
         KerbsideGame.Start(rt, GameModes.SceneOf(mode));
         Drive(rt, route.Inputs, out _);
-        rt.Scenes.Load(GameModes.SceneOf(mode));
-        rt.Step(Frame);
-        var perFrame = Drive(rt, route.Inputs, out var quietSeconds);
+
+        // Counted again if no second was quiet: Stunt's short lap has an event in nearly every
+        // second, and a one-off from the machine (seen twice in CI, never reproduced) can take the
+        // rest; anything done every frame or step fails both laps.
+        List<long> perFrame;
+        int quietSeconds;
+        var laps = 0;
+        do
+        {
+            rt.Scenes.Load(GameModes.SceneOf(mode));
+            rt.Step(Frame);
+            perFrame = Drive(rt, route.Inputs, out quietSeconds);
+        }
+        while (quietSeconds == 0 && ++laps < 2);
 
         var allocating = perFrame.Count(b => b > 0);
         Assert.True(allocating <= perFrame.Count * MostFramesAllowed, $"{allocating} of {perFrame.Count} frames allocated: {string.Join(", ", perFrame.Select((b, i) => (b, i)).Where(x => x.b > 0).Take(20).Select(x => $"frame {x.i}: {x.b} B"))}");
-        Assert.True(quietSeconds > 0, "no second of the drive went without allocating");
+        Assert.True(quietSeconds > 0, $"no second of the drive went without allocating: {string.Join(", ", perFrame.Chunk(60).Select(c => c.Sum()))} B a second; {string.Join(", ", perFrame.Select((b, i) => (b, i)).Where(x => x.b > 0).Take(30).Select(x => $"frame {x.i}: {x.b} B"))}");
     }
 
     [Theory]
