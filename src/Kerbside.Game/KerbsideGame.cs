@@ -2,6 +2,7 @@ using Kerbside.Engine.Core;
 using Kerbside.Engine.Device;
 using Kerbside.Engine.Input;
 using Kerbside.Engine.Prefs;
+using Kerbside.Engine.Rendering;
 using Kerbside.Engine.Scenes;
 using Kerbside.Engine.UI;
 using Kerbside.Game.Ads;
@@ -72,7 +73,7 @@ public static class KerbsideGame
         // The stored graphics choice's quality level from the start, not only once a play scene
         // applies it: the window is opened multisampled or not from it, and a 4x window left behind
         // by the engine's default costs every frame of a level that draws without anti-aliasing.
-        rt.Device.QualityLevel = Presentation.PerformanceOptimizer.ForChoice(rt.Prefs.GetInt(PrefKeys.G)).QualityLevel;
+        rt.Quality().SetQualityLevel(Presentation.PerformanceOptimizer.ForChoice(rt.Prefs.GetInt(PrefKeys.G)).QualityLevel);
 
         return rt;
     }

@@ -5,20 +5,17 @@ namespace Kerbside.Engine.Time;
 /// <summary>Wait instructions for timed sequences: <c>yield return Wait.Seconds(1f);</c></summary>
 public static class Wait
 {
-    /// <summary>Distinct durations kept; a sequence that waits ever-new times gets new instructions beyond it.</summary>
-    private const int Kept = 256;
-
     // A wait keeps no state of its own (the scheduler holds when it ends), so one instruction per
     // duration serves every sequence: a typed text or a blinking light waits without allocating.
-    // Kept per game, so that one game's many durations cannot use up another's room.
-    private static readonly GameStatic<Dictionary<float, WaitSeconds>> GameWaits = new();
-    private static readonly GameStatic<Dictionary<float, WaitSeconds>> RealWaits = new();
+    // A sequence that waits ever-new times gets new instructions past 256 durations.
+    private static readonly GameCache<float, WaitSeconds> GameWaits = new(256);
+    private static readonly GameCache<float, WaitSeconds> RealWaits = new(256);
 
     /// <summary>Game-time seconds: stretched by the time scale, frozen at scale 0.</summary>
-    public static YieldInstruction Seconds(float seconds) => Shared(GameWaits, seconds, realtime: false);
+    public static YieldInstruction Seconds(float seconds) => GameWaits.Get(seconds, static s => new WaitSeconds(s, realtime: false));
 
     /// <summary>Real seconds, unaffected by the time scale.</summary>
-    public static YieldInstruction RealSeconds(float seconds) => Shared(RealWaits, seconds, realtime: true);
+    public static YieldInstruction RealSeconds(float seconds) => RealWaits.Get(seconds, static s => new WaitSeconds(s, realtime: true));
 
     public static YieldInstruction Until(Func<bool> condition) => new WaitCondition(condition, expected: true);
 
@@ -29,28 +26,6 @@ public static class Wait
 
     /// <summary>Resumes at the end of the current frame, after the after-frame callbacks.</summary>
     public static YieldInstruction EndOfFrame() => WaitEndOfFrame.Instance;
-
-    private static WaitSeconds Shared(GameStatic<Dictionary<float, WaitSeconds>> kept, float seconds, bool realtime)
-    {
-        if (Runtime.Current == null)
-        {
-            return new WaitSeconds(seconds, realtime);
-        }
-
-        var waits = kept.Value ??= new Dictionary<float, WaitSeconds>();
-        if (waits.TryGetValue(seconds, out var wait))
-        {
-            return wait;
-        }
-
-        wait = new WaitSeconds(seconds, realtime);
-        if (waits.Count < Kept)
-        {
-            waits[seconds] = wait;
-        }
-
-        return wait;
-    }
 }
 
 public sealed class WaitSeconds : YieldInstruction

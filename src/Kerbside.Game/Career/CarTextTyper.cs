@@ -21,8 +21,11 @@ public sealed class CarTextTyper : Behaviour
     /// <summary>The full text.</summary>
     public string story = "";
 
-    /// <summary>Each story's typed prefixes, made once per game: a level's intro is typed again on every attempt.</summary>
-    private static readonly GameStatic<Dictionary<string, string[]>> Prefixes = new();
+    /// <summary>
+    /// Each story's typed prefixes, made once per game: a level's intro is typed again on every
+    /// attempt. Stories are the levels' own texts; the bound keeps odd callers from growing it.
+    /// </summary>
+    private static readonly GameCache<string, string[]> Prefixes = new(256);
 
     /// <summary>True while letters are still to come.</summary>
     public bool Typing { get; private set; }
@@ -54,24 +57,14 @@ public sealed class CarTextTyper : Behaviour
         Typing = false;
     }
 
-    private static string[] PrefixesOf(string text)
+    private static string[] PrefixesOf(string text) => Prefixes.Get(text, static t =>
     {
-        var kept = Prefixes.Value ??= new Dictionary<string, string[]>();
-        if (!kept.TryGetValue(text, out var prefixes))
+        var prefixes = new string[t.Length];
+        for (var i = 1; i <= t.Length; i++)
         {
-            prefixes = new string[text.Length];
-            for (var i = 1; i <= text.Length; i++)
-            {
-                prefixes[i - 1] = text[..i];
-            }
-
-            // Stories are the levels' own texts; a bound keeps odd callers from growing it without end.
-            if (kept.Count < 256)
-            {
-                kept[text] = prefixes;
-            }
+            prefixes[i - 1] = t[..i];
         }
 
         return prefixes;
-    }
+    });
 }

@@ -10,20 +10,21 @@ namespace Kerbside.Game.OpenWorld;
 /// </summary>
 public sealed class CallCarLocks : Behaviour
 {
-    public readonly List<UiButton> buttons = new();
-    public readonly List<string> names = new();
+    /// <summary>Each car's button in roster order, with the name it shows.</summary>
+    public readonly List<(UiButton Button, string Name)> cars = new();
 
     protected override void OnEnabled() => Refresh();
 
     public void Refresh()
     {
-        for (var i = 0; i < buttons.Count; i++)
+        for (var i = 0; i < cars.Count; i++)
         {
-            var open = i >= OpenWorldRoster.Count || OpenWorldRoster.IsUnlocked(Runtime.Prefs, i);
-            buttons[i].Interactable = open;
-            if (buttons[i].Object.GetComponentInChildren<UiText>() is { } label && i < names.Count)
+            var (button, name) = cars[i];
+            var open = !OpenWorldRoster.InRange(i) || OpenWorldRoster.IsUnlocked(Runtime.Prefs, i);
+            button.Interactable = open;
+            if (button.Object.GetComponentInChildren<UiText>() is { } label)
             {
-                label.Text = open ? names[i] : names[i] + " · locked";
+                label.Text = open ? name : name + " · locked";
             }
         }
     }

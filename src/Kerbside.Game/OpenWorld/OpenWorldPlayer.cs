@@ -106,9 +106,8 @@ public static class OpenWorldPlayer
         for (var i = 0; i < cars.Count; i++)
         {
             var index = i;
-            var name = cars[i].Template?.Name ?? (i < OpenWorldRoster.Count ? OpenWorldRoster.CarNames[i] : cars[i].Name);
-            locks.buttons.Add(UiKit.Button(list, $"Car{i}", name, UiAnchor.TopCenter, new Vector2(0, 150 + (i * 110)), new Vector2(600, 90), onClick: () => caller.OnCarSelected(index)));
-            locks.names.Add(name);
+            var name = OpenWorldRoster.DisplayName(cars[i], i);
+            locks.cars.Add((UiKit.Button(list, $"Car{i}", name, UiAnchor.TopCenter, new Vector2(0, 150 + (i * 110)), new Vector2(600, 90), onClick: () => caller.OnCarSelected(index)), name));
         }
 
         UiKit.Button(list, "Close", "Close", UiAnchor.BottomCenter, new Vector2(0, -40), new Vector2(300, 80), UiTheme.Muted, onClick: () =>

@@ -1,5 +1,6 @@
 using Kerbside.Engine.Prefs;
 using Kerbside.Game.Flow;
+using Kerbside.Platform.Vehicles;
 
 namespace Kerbside.Game.OpenWorld;
 
@@ -30,4 +31,7 @@ public static class OpenWorldRoster
     public static int Selected(PrefsStore prefs) => Resolve(prefs.GetInt(PrefKeys.SelectedPlayerVehicle));
 
     public static bool IsUnlocked(PrefsStore prefs, int index) => prefs.GetInt(UnlockKeys[index]) == 1;
+
+    /// <summary>What the player reads for roster car <paramref name="index"/>: its model's name, else its object's.</summary>
+    public static string DisplayName(VehicleController car, int index) => car.Template?.Name ?? (InRange(index) ? CarNames[index] : car.Name);
 }

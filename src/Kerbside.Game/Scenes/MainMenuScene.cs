@@ -576,13 +576,7 @@ public static class MainMenuScene
             (Button: UiKit.Button(panel, "Steering", "Wheel", UiAnchor.TopLeft, new Vector2(800, 400), new Vector2(260, 90), UiTheme.Muted, menu.EnabelSteeringControls, 36f), Type: MobileController.SteeringWheel),
             (Button: UiKit.Button(panel, "Tilt", "Tilt", UiAnchor.TopLeft, new Vector2(1080, 400), new Vector2(260, 90), UiTheme.Muted, menu.EnabeltilControls, 36f), Type: MobileController.Gyro),
         };
-        void ShowControls()
-        {
-            foreach (var (button, type) in controls)
-            {
-                button.TargetImage!.Color = VehicleSettings.Instance.mobileController == type ? UiTheme.Primary : UiTheme.Muted;
-            }
-        }
+        void ShowControls() => MarkChosen(controls.Select(c => c.Button), Array.FindIndex(controls, c => c.Type == VehicleSettings.Instance.mobileController));
 
         foreach (var (button, _) in controls)
         {
@@ -602,11 +596,7 @@ public static class MainMenuScene
         void ShowQuality()
         {
             var g = canvas.Runtime.Prefs.GetInt(PrefKeys.G);
-            var chosen = g is >= 1 and <= 3 ? g : 2;
-            for (var i = 0; i < quality.Length; i++)
-            {
-                quality[i].TargetImage!.Color = i + 1 == chosen ? UiTheme.Primary : UiTheme.Muted;
-            }
+            MarkChosen(quality, (g is >= 1 and <= 3 ? g : 2) - 1);
         }
 
         foreach (var b in quality)
@@ -629,6 +619,16 @@ public static class MainMenuScene
             ShowControls();
         });
         SettingsControls.Build(canvas.Runtime, canvas, settings, panel);
+    }
+
+    /// <summary>A row of choices: the chosen one (index <paramref name="chosen"/>, none when outside) in the primary colour, the rest muted.</summary>
+    private static void MarkChosen(IEnumerable<UiButton> row, int chosen)
+    {
+        var i = 0;
+        foreach (var button in row)
+        {
+            button.TargetImage!.Color = i++ == chosen ? UiTheme.Primary : UiTheme.Muted;
+        }
     }
 
     /// <summary>Two stages: assets (a radial fill to half), then the scene bar that loads the mode's scene.</summary>

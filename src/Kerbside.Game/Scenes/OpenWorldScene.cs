@@ -314,7 +314,7 @@ public static class OpenWorldScene
         for (var i = 0; i < OpenWorldRoster.Count; i++)
         {
             var index = i;
-            var name = cars[i].Template?.Name ?? OpenWorldRoster.CarNames[i];
+            var name = OpenWorldRoster.DisplayName(cars[i], i);
             var button = UiKit.Button(panel, $"Slot{OpenWorldRoster.PhoneSlots[i]}", name, UiAnchor.Center, new Vector2(-500 + (250 * i), 20), new Vector2(220, 200), onClick: () =>
             {
                 if (OpenWorldRoster.IsUnlocked(rt.Prefs, index))

@@ -9,6 +9,17 @@ namespace Kerbside.Tests.Game.OpenWorld;
 /// <summary>The town's HUD, in the real town scene.</summary>
 public sealed class TownHudTests
 {
+    /// <summary>A new game in the town, its objective notice closed.</summary>
+    private static Kerbside.Engine.Core.Runtime StartTown()
+    {
+        var rt = KerbsideGame.Create(new GameStartOptions { RethrowExceptions = true });
+        rt.MakeCurrent();
+        KerbsideGame.Start(rt, SceneIndex.OpenWorld);
+        HeadlessHost.Advance(rt, 0.5f);
+        rt.GetSystem<UiSystem>()!.ClickPath("Canvas/OpenWorldObjective/GotIt");
+        return rt;
+    }
+
     [Fact]
     public void The_exit_button_stays_clear_of_the_top_row_under_the_banners()
     {
@@ -42,12 +53,8 @@ public sealed class TownHudTests
     [InlineData("Canvas/PlayerControls/CallCar", "Canvas/PlayerControls/CarSelection")]
     public void An_open_panel_covers_the_phone_and_pause_buttons(string opener, string panelPath)
     {
-        using var rt = KerbsideGame.Create(new GameStartOptions { RethrowExceptions = true });
-        rt.MakeCurrent();
-        KerbsideGame.Start(rt, SceneIndex.OpenWorld);
-        HeadlessHost.Advance(rt, 0.5f);
+        using var rt = StartTown();
         var ui = rt.GetSystem<UiSystem>()!;
-        ui.ClickPath("Canvas/OpenWorldObjective/GotIt");
         Assert.True(ui.ClickPath(opener));
         HeadlessHost.Advance(rt, 2f);
         var panel = rt.FindPath(panelPath, false)!;
@@ -63,12 +70,8 @@ public sealed class TownHudTests
     [Fact]
     public void The_call_a_car_list_names_the_cars_and_offers_only_the_unlocked_ones()
     {
-        using var rt = KerbsideGame.Create(new GameStartOptions { RethrowExceptions = true });
-        rt.MakeCurrent();
-        KerbsideGame.Start(rt, SceneIndex.OpenWorld);
-        HeadlessHost.Advance(rt, 0.5f);
+        using var rt = StartTown();
         var ui = rt.GetSystem<UiSystem>()!;
-        ui.ClickPath("Canvas/OpenWorldObjective/GotIt");
         const string List = "Canvas/PlayerControls/CarSelection/Panel/";
         Assert.True(ui.ClickPath("Canvas/PlayerControls/CallCar"));
         HeadlessHost.Advance(rt, 0.1f);
