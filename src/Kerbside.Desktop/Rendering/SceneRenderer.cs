@@ -116,6 +116,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         var sunDir = sun != null ? -sun.Direction : Vector3.Normalize(new Vector3(0.3f, 1f, 0.2f));
         var sunColor = sun != null ? RlConvert.Rgb(sun.Color) * sun.Intensity : Vector3.Zero;
 
+        _textures.SetTrilinear(registry.Quality.Trilinear);
         if (cam.DrawSky)
         {
             // The sky paints every pixel the geometry leaves: only depth needs clearing.

@@ -14,6 +14,7 @@ internal sealed unsafe class TextureLibrary : IDisposable
 
     private readonly Dictionary<string, Texture2D> _textures = new(StringComparer.Ordinal);
     private readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    private bool _trilinear;
     private readonly Log _log;
 
     public TextureLibrary(Log log)
@@ -93,6 +94,27 @@ internal sealed unsafe class TextureLibrary : IDisposable
             foreach (var image in Interlocked.Exchange(ref _images, null) ?? [])
             {
                 Raylib.UnloadImage(image);
+            }
+        }
+    }
+
+    /// <summary>
+    /// Blends between mipmaps or samples the nearest one. Under a software renderer the blend is
+    /// two texture reads a pixel, so only the high level pays for it.
+    /// </summary>
+    public void SetTrilinear(bool trilinear)
+    {
+        if (trilinear == _trilinear)
+        {
+            return;
+        }
+
+        _trilinear = trilinear;
+        foreach (var t in _textures.Values)
+        {
+            if (t.Mipmaps > 1)
+            {
+                Raylib.SetTextureFilter(t, trilinear ? TextureFilter.Trilinear : TextureFilter.Bilinear);
             }
         }
     }
@@ -276,7 +298,7 @@ internal sealed unsafe class TextureLibrary : IDisposable
     {
         var tex = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
-        Raylib.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
         return tex;
     }

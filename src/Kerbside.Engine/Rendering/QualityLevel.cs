@@ -5,4 +5,6 @@ namespace Kerbside.Engine.Rendering;
 /// <param name="AntiAliasing">Multisample count, 0 for none.</param>
 /// <param name="Shadows">Whether renderers that cast shadows get them.</param>
 /// <param name="PixelLights">Spot lights lit per pixel; the sun always is, the rest are left out.</param>
-public sealed record QualityLevel(string Name, float FarClip, int AntiAliasing, bool Shadows, int PixelLights);
+/// <param name="Trilinear">Textures blend between their two nearest mipmaps (no seams where the
+/// mipmap changes) instead of sampling the nearest one.</param>
+public sealed record QualityLevel(string Name, float FarClip, int AntiAliasing, bool Shadows, int PixelLights, bool Trilinear);

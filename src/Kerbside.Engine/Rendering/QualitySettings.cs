@@ -7,9 +7,9 @@ public sealed class QualitySettings
 {
     public static readonly IReadOnlyList<QualityLevel> Levels = new[]
     {
-        new QualityLevel("Low", FarClip: 250f, AntiAliasing: 0, Shadows: false, PixelLights: 0),
-        new QualityLevel("Medium", FarClip: 500f, AntiAliasing: 0, Shadows: true, PixelLights: 2),
-        new QualityLevel("High", FarClip: 1000f, AntiAliasing: 4, Shadows: true, PixelLights: 4),
+        new QualityLevel("Low", FarClip: 250f, AntiAliasing: 0, Shadows: false, PixelLights: 0, Trilinear: false),
+        new QualityLevel("Medium", FarClip: 500f, AntiAliasing: 0, Shadows: true, PixelLights: 2, Trilinear: false),
+        new QualityLevel("High", FarClip: 1000f, AntiAliasing: 4, Shadows: true, PixelLights: 4, Trilinear: true),
     };
 
     private readonly DeviceServices _device;
@@ -32,6 +32,8 @@ public sealed class QualitySettings
     public bool Shadows => Current.Shadows;
 
     public int PixelLights => Current.PixelLights;
+
+    public bool Trilinear => Current.Trilinear;
 
     public event Action<int>? Changed;
 
