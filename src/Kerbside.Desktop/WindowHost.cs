@@ -51,6 +51,8 @@ public sealed class WindowHost : IHost, IFrameCapture
     /// <summary>Mesh draw calls of the last frame.</summary>
     public int LastDrawCalls { get; private set; }
 
+    public int LastTriangles { get; private set; }
+
     /// <summary>When the last run's window, fonts, first scene, first frame and renderer were ready.</summary>
     public WindowStartup Startup { get; private set; } = new();
 
@@ -398,6 +400,7 @@ public sealed class WindowHost : IHost, IFrameCapture
         {
             DrawScene(runtime, world, renderer, covered);
             LastDrawCalls = renderer.DrawCalls;
+            LastTriangles = renderer.Triangles;
 
             // The 3D view is shaded while the UI is submitted.
             if (!covered)
@@ -410,6 +413,7 @@ public sealed class WindowHost : IHost, IFrameCapture
             // No 3D view this frame, and the renderer not loaded yet: what it draws without a camera.
             Raylib.ClearBackground(Raylib_cs.Color.Black);
             LastDrawCalls = 0;
+            LastTriangles = 0;
         }
 
         UiRenderer.Draw(runtime, fonts);

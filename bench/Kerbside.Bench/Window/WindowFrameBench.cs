@@ -35,8 +35,13 @@ public static class WindowFrameBench
 
         // The baseline opens the same kind of window the host will (anti-aliased or not).
         var multisample = rt.Quality().AntiAliasing > 0;
-        var (empty, emptyCpu) = MeasureEmptyWindow(frames, multisample);
+        var (empty, emptyCpu) = MeasureEmptyWindow(frames, multisample, filled: false);
         output.WriteLine($"{"empty window",-22} {"window",-9} {empty * 1000:0.00} ms/frame {1 / empty,8:0} fps  {(multisample ? "msaa" : "no msaa")}, {emptyCpu * 1000:0.00} cpu ms/frame");
+
+        // A second floor for reading the figures: the same window covered once by a textured
+        // quad, the least any full-screen picture costs a software renderer.
+        var (filled, filledCpu) = MeasureEmptyWindow(frames, multisample, filled: true);
+        output.WriteLine($"{"filled window",-22} {"window",-9} {filled * 1000:0.00} ms/frame {1 / filled,8:0} fps  {(multisample ? "msaa" : "no msaa")}, {filledCpu * 1000:0.00} cpu ms/frame");
 
         rt.Log.Capture = false;
         rt.Clock.VSyncCount = 0;
@@ -80,7 +85,7 @@ public static class WindowFrameBench
         });
         var scene = sw.Elapsed.TotalSeconds / frames;
         var msaa = rt.Quality().AntiAliasing > 0 ? "msaa" : "no msaa";
-        output.WriteLine($"{label,-22} {"window",-9} {scene * 1000:0.00} ms/frame {1 / scene,8:0} fps  {scene / empty,5:0.00}x empty  {host.LastDrawCalls} draw calls, {msaa}, {cpu.TotalMilliseconds / frames:0.00} cpu ms/frame, {main / 1000 / frames:0.00} on the main thread");
+        output.WriteLine($"{label,-22} {"window",-9} {scene * 1000:0.00} ms/frame {1 / scene,8:0} fps  {scene / empty,5:0.00}x empty  {scene / filled,5:0.00}x filled  {host.LastDrawCalls} draw calls, {host.LastTriangles} triangles, {msaa}, {cpu.TotalMilliseconds / frames:0.00} cpu ms/frame, {main / 1000 / frames:0.00} on the main thread");
     }
 
     /// <summary>CPU time of every thread of the process, the software renderer's included: steadier than the wall clock on a busy machine.</summary>
@@ -90,12 +95,16 @@ public static class WindowFrameBench
         return self.TotalProcessorTime;
     }
 
-    private static (double Seconds, double CpuSeconds) MeasureEmptyWindow(int frames, bool multisample)
+    private static (double Seconds, double CpuSeconds) MeasureEmptyWindow(int frames, bool multisample, bool filled)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(1280, 720, "Kerbside bench");
         Raylib.SetTargetFPS(0);
+        var noise = Raylib.GenImagePerlinNoise(256, 256, 0, 0, 4f);
+        var texture = Raylib.LoadTextureFromImage(noise);
+        Raylib.UnloadImage(noise);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         try
         {
             var sw = new Stopwatch();
@@ -110,6 +119,11 @@ public static class WindowFrameBench
 
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(Raylib_cs.Color.DarkGray);
+                if (filled)
+                {
+                    Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, texture.Height), new Rectangle(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight()), System.Numerics.Vector2.Zero, 0f, Raylib_cs.Color.White);
+                }
+
                 Raylib.EndDrawing();
             }
 
@@ -119,6 +133,7 @@ public static class WindowFrameBench
         }
         finally
         {
+            Raylib.UnloadTexture(texture);
             Raylib.CloseWindow();
         }
     }

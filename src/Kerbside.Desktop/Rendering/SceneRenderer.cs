@@ -63,6 +63,9 @@ internal sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls issued for meshes last frame (batches, renderers, transparent).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles the meshes of the last frame sent (shadows, effects and the sky aside).</summary>
+    public int Triangles { get; private set; }
+
     public StaticBatcher Batcher => _batcher;
 
     /// <summary>Loads textures, sky and the common shader variants; <paramref name="painted"/> holds texture pixels painted ahead.</summary>
@@ -86,6 +89,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     {
         _frame++;
         DrawCalls = 0;
+        Triangles = 0;
         if (hidden)
         {
             // The UI paints every sample of every pixel; the depth buffer is not used under it.
@@ -278,6 +282,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
         {
             Raylib.DrawMesh(chunk, _material, transform);
             DrawCalls++;
+            Triangles += chunk.TriangleCount;
         }
     }
 

@@ -147,9 +147,12 @@ public sealed class MeshBuilder
 
     /// <summary>
     /// A cylinder along its local Y axis, centred on <paramref name="center"/>. With
-    /// <paramref name="capsSubMesh"/> the side is one submesh and the two caps the next.
+    /// <paramref name="capsSubMesh"/> the side is one submesh and the two caps the next. A cap
+    /// nobody can see (a post's foot on the ground, a trunk's top inside its leaves) is better
+    /// left out with <paramref name="top"/> or <paramref name="bottom"/>: every triangle costs
+    /// a software renderer time whether it shows or not.
     /// </summary>
-    public void AddCylinder(Vector3 center, float radius, float height, int segments = 16, Quaternion? rotation = null, bool capsSubMesh = false)
+    public void AddCylinder(Vector3 center, float radius, float height, int segments = 16, Quaternion? rotation = null, bool capsSubMesh = false, bool top = true, bool bottom = true)
     {
         segments = Math.Max(segments, 3);
         Placed(center, rotation, () =>
@@ -177,9 +180,23 @@ public sealed class MeshBuilder
                 NextSubMesh();
             }
 
-            AddDisc(new Vector3(0, hy, 0), radius, segments, Vector3.UnitY);
-            AddDisc(new Vector3(0, -hy, 0), radius, segments, -Vector3.UnitY);
+            if (top)
+            {
+                AddDisc(new Vector3(0, hy, 0), radius, segments, Vector3.UnitY);
+            }
+
+            if (bottom)
+            {
+                AddDisc(new Vector3(0, -hy, 0), radius, segments, -Vector3.UnitY);
+            }
         });
+    }
+
+    /// <summary>A flat disc at <paramref name="center"/> facing its local +Y axis.</summary>
+    public void AddDisc(Vector3 center, float radius, int segments = 16, Quaternion? rotation = null)
+    {
+        segments = Math.Max(segments, 3);
+        Placed(center, rotation, () => AddDisc(Vector3.Zero, radius, segments, Vector3.UnitY));
     }
 
     /// <summary>A cone standing on its base at <paramref name="baseCenter"/>, tip up its local Y axis.</summary>

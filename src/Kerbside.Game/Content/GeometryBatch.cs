@@ -113,19 +113,29 @@ public sealed class GeometryBatch
         b.VertexColor = Color.White;
     }
 
-    public void Cylinder(Material material, Vector3 center, float radius, float height, Color color, int segments = 10, Quaternion? rotation = null)
+    /// <summary>A cylinder; leave out the caps nobody sees with <paramref name="top"/> and <paramref name="bottom"/>.</summary>
+    public void Cylinder(Material material, Vector3 center, float radius, float height, Color color, int segments = 10, Quaternion? rotation = null, bool top = true, bool bottom = true)
     {
         var b = For(material);
         b.VertexColor = color;
-        b.AddCylinder(center, radius, height, segments, rotation);
+        b.AddCylinder(center, radius, height, segments, rotation, top: top, bottom: bottom);
         b.VertexColor = Color.White;
     }
 
-    public void Cone(Material material, Vector3 baseCenter, float radius, float height, Color color, int segments = 10)
+    /// <summary>A flat disc facing the local +Y axis of <paramref name="rotation"/>.</summary>
+    public void Disc(Material material, Vector3 center, float radius, Color color, int segments = 10, Quaternion? rotation = null)
     {
         var b = For(material);
         b.VertexColor = color;
-        b.AddCone(baseCenter, radius, height, segments);
+        b.AddDisc(center, radius, segments, rotation);
+        b.VertexColor = Color.White;
+    }
+
+    public void Cone(Material material, Vector3 baseCenter, float radius, float height, Color color, int segments = 10, bool cap = true)
+    {
+        var b = For(material);
+        b.VertexColor = color;
+        b.AddCone(baseCenter, radius, height, segments, cap: cap);
         b.VertexColor = Color.White;
     }
 

@@ -371,7 +371,7 @@ public sealed class Pieces
     public SceneObject Tree(Vector3 position, float height)
     {
         var trunk = height * 0.45f;
-        Batch.Cylinder(Paint, position + new Vector3(0, trunk * 0.5f, 0), 0.18f, trunk, LevelColors.Trunk, 6);
+        Batch.Cylinder(Paint, position + new Vector3(0, trunk * 0.5f, 0), 0.18f, trunk, LevelColors.Trunk, 6, top: false, bottom: false);
         Batch.Sphere(Paint, position + new Vector3(0, trunk + (height * 0.2f), 0), height * 0.3f, LevelColors.Leaves);
         Batch.Sphere(Paint, position + new Vector3(0.3f, trunk + (height * 0.42f), -0.2f), height * 0.22f, LevelColors.Shade(LevelColors.Leaves, 1.15f));
         return Solid("Tree", position + new Vector3(0, trunk * 0.5f, 0), new Vector3(0.4f, trunk, 0.4f), Quaternion.Identity, null);
@@ -480,7 +480,7 @@ public sealed class Pieces
     public SceneObject Sign(Vector3 position, float yaw, string? style)
     {
         const float poleHeight = 2.3f;
-        Batch.Cylinder(Paint, position + new Vector3(0, poleHeight * 0.5f, 0), 0.05f, poleHeight, LevelColors.Metal, 6);
+        Batch.Cylinder(Paint, position + new Vector3(0, poleHeight * 0.5f, 0), 0.05f, poleHeight, LevelColors.Metal, 6, bottom: false);
         var face = LevelMath.YawRotation(yaw) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2f);
         var f = LevelMath.Heading(yaw);
         var r = LevelMath.Heading(yaw + 90f);
@@ -534,7 +534,7 @@ public sealed class Pieces
     {
         const float height = 5.5f;
         var f = LevelMath.Heading(yaw);
-        Batch.Cylinder(Paint, position + new Vector3(0, height * 0.5f, 0), 0.09f, height, LevelColors.DarkMetal, 6);
+        Batch.Cylinder(Paint, position + new Vector3(0, height * 0.5f, 0), 0.09f, height, LevelColors.DarkMetal, 6, bottom: false);
         Batch.Box(Paint, position + new Vector3(0, height, 0) + (f * 0.7f), new Vector3(0.1f, 0.1f, 1.4f), LevelMath.YawRotation(yaw), LevelColors.DarkMetal);
         Batch.Box(Materials.Glow, position + new Vector3(0, height - 0.1f, 0) + (f * 1.3f), new Vector3(0.35f, 0.12f, 0.6f), LevelMath.YawRotation(yaw), Color.White);
         return Solid("Lamp", position + new Vector3(0, height * 0.5f, 0), new Vector3(0.25f, height, 0.25f), Quaternion.Identity, LevelTags.Lights);
@@ -559,7 +559,7 @@ public sealed class Pieces
         const float height = 3.2f;
         var f = LevelMath.Heading(yaw);
         var rot = LevelMath.YawRotation(yaw);
-        Batch.Cylinder(Paint, position + new Vector3(0, height * 0.5f, 0), 0.08f, height, LevelColors.DarkMetal, 6);
+        Batch.Cylinder(Paint, position + new Vector3(0, height * 0.5f, 0), 0.08f, height, LevelColors.DarkMetal, 6, bottom: false);
         var headCenter = position + new Vector3(0, height + 0.5f, 0);
         Batch.Box(Paint, headCenter, new Vector3(0.4f, 1.15f, 0.3f), rot, new Color(0.1f, 0.1f, 0.11f));
         Batch.Box(Materials.Hazard, headCenter + (f * 0.12f), new Vector3(0.55f, 1.3f, 0.04f), rot, Color.White, 0.5f);
@@ -621,8 +621,8 @@ public sealed class Pieces
     public SceneObject Cone(Vector3 position, string? tag)
     {
         Batch.Box(Paint, position + new Vector3(0, 0.02f, 0), new Vector3(0.42f, 0.04f, 0.42f), Quaternion.Identity, new Color(0.12f, 0.12f, 0.12f));
-        Batch.Cone(Paint, position + new Vector3(0, 0.04f, 0), 0.17f, 0.66f, LevelColors.ConeOrange, 8);
-        Batch.Cylinder(Paint, position + new Vector3(0, 0.36f, 0), 0.095f, 0.1f, new Color(0.95f, 0.95f, 0.95f), 8);
+        Batch.Cone(Paint, position + new Vector3(0, 0.04f, 0), 0.17f, 0.66f, LevelColors.ConeOrange, 8, cap: false);
+        Batch.Cylinder(Paint, position + new Vector3(0, 0.36f, 0), 0.095f, 0.1f, new Color(0.95f, 0.95f, 0.95f), 8, top: false, bottom: false);
         return Solid("Cone", position + new Vector3(0, 0.35f, 0), new Vector3(0.4f, 0.7f, 0.4f), Quaternion.Identity, tag ?? LevelTags.Hit);
     }
 
@@ -733,8 +733,12 @@ public sealed class Pieces
         var wheelRot = rot * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f);
         foreach (var (x, z) in new[] { (-hw + 0.12f, axle), (hw - 0.12f, axle), (-hw + 0.12f, -axle), (hw - 0.12f, -axle) })
         {
-            Batch.Cylinder(Paint, P(x, 0.33f, z), 0.33f, 0.24f, LevelColors.Tyre, 10, wheelRot);
-            Batch.Cylinder(Paint, P(x + (MathF.Sign(x) * 0.125f), 0.33f, z), 0.18f, 0.01f, LevelColors.Metal, 8, wheelRot);
+            // The turned cylinder's +Y points along the car's -X: the cap facing the body is left
+            // out, and the hub is a disc just off the outer face.
+            var left = x < 0f;
+            Batch.Cylinder(Paint, P(x, 0.33f, z), 0.33f, 0.24f, LevelColors.Tyre, 10, wheelRot, top: left, bottom: !left);
+            var outward = left ? wheelRot : rot * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f);
+            Batch.Disc(Paint, P(x + (MathF.Sign(x) * 0.13f), 0.33f, z), 0.18f, LevelColors.Metal, 8, outward);
         }
 
         return Solid("ParkedCar", position + new Vector3(0, (0.1f + roof) * 0.5f, 0), new Vector3(width, roof - 0.1f, length), rot, tag ?? LevelTags.Car);

@@ -129,8 +129,10 @@ public static class CareerEnvironment
                 {
                     var offset = new Vector3((float)random.NextDouble() * 10f, 0, (float)random.NextDouble() * 10f);
                     var h = 6f + ((float)random.NextDouble() * 5f);
-                    batch.Cylinder(m.Solid, at + offset + new Vector3(0, h * 0.25f, 0), 0.3f, h * 0.5f, LevelColors.Trunk, 6);
-                    batch.Sphere(m.Solid, at + offset + new Vector3(0, h * 0.62f, 0), h * 0.32f, LevelColors.Leaves);
+                    // 150 m out and fogged: coarser crowns and bare trunks look the same and cost
+                    // half the triangles.
+                    batch.Cylinder(m.Solid, at + offset + new Vector3(0, h * 0.25f, 0), 0.3f, h * 0.5f, LevelColors.Trunk, 5, top: false, bottom: false);
+                    batch.Sphere(m.Solid, at + offset + new Vector3(0, h * 0.62f, 0), h * 0.32f, LevelColors.Leaves, rings: 4, segments: 6);
                 }
             }
         }

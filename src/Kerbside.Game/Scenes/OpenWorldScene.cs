@@ -180,8 +180,9 @@ public static class OpenWorldScene
             else
             {
                 var h = 8f + ((float)random.NextDouble() * 4f);
-                batch.Cylinder(materials.Solid, at + new Vector3(0, h * 0.25f, 0), 0.4f, h * 0.5f, LevelColors.Trunk, 6);
-                batch.Sphere(materials.Solid, at + new Vector3(0, h * 0.62f, 0), h * 0.35f, LevelColors.Leaves);
+                // 270 m out and fogged: coarser crowns and bare trunks look the same for half the triangles.
+                batch.Cylinder(materials.Solid, at + new Vector3(0, h * 0.25f, 0), 0.4f, h * 0.5f, LevelColors.Trunk, 5, top: false, bottom: false);
+                batch.Sphere(materials.Solid, at + new Vector3(0, h * 0.62f, 0), h * 0.35f, LevelColors.Leaves, rings: 4, segments: 6);
             }
         }
 
@@ -442,9 +443,9 @@ public static class OpenWorldScene
             result[t.Name] = o;
 
             // Ring on the ground and a tall post with a sign, all static.
-            pieces.Batch.Cylinder(pieces.Materials.Solid, t.Position + new Vector3(0, 0.03f, 0), t.Size.X * 0.5f, 0.04f, color, 24);
-            pieces.Batch.Cylinder(pieces.Materials.Solid, t.Position + new Vector3(0, 0.05f, 0), (t.Size.X * 0.5f) - 0.5f, 0.04f, LevelColors.Asphalt, 24);
-            pieces.Batch.Cylinder(pieces.Materials.Solid, t.Position + new Vector3(t.Size.X * 0.5f, 2.5f, 0), 0.12f, 5f, LevelColors.DarkMetal, 6);
+            pieces.Batch.Cylinder(pieces.Materials.Solid, t.Position + new Vector3(0, 0.03f, 0), t.Size.X * 0.5f, 0.04f, color, 24, bottom: false);
+            pieces.Batch.Cylinder(pieces.Materials.Solid, t.Position + new Vector3(0, 0.05f, 0), (t.Size.X * 0.5f) - 0.5f, 0.04f, LevelColors.Asphalt, 24, bottom: false);
+            pieces.Batch.Cylinder(pieces.Materials.Solid, t.Position + new Vector3(t.Size.X * 0.5f, 2.5f, 0), 0.12f, 5f, LevelColors.DarkMetal, 6, bottom: false);
             pieces.Batch.Box(pieces.Materials.Glow, t.Position + new Vector3(t.Size.X * 0.5f, 5.4f, 0), new Vector3(2.6f, 1.2f, 0.15f), Quaternion.Identity, color);
 
             var marker = rt.CreateObject($"{t.Kind}Marker", markers);
@@ -498,7 +499,7 @@ public static class OpenWorldScene
             box.IsTrigger = true;
             box.Size = v.Size;
             box.Center = new Vector3(0, v.Size.Y * 0.5f, 0);
-            pieces.Batch.Cylinder(pieces.Materials.Solid, v.Position + new Vector3(0, 0.03f, 0), 1.2f, 0.04f, new Color(0.95f, 0.95f, 0.95f), 16);
+            pieces.Batch.Cylinder(pieces.Materials.Solid, v.Position + new Vector3(0, 0.03f, 0), 1.2f, 0.04f, new Color(0.95f, 0.95f, 0.95f), 16, bottom: false);
         }
 
         var p = data.PhoneZone;
