@@ -126,7 +126,22 @@ public static class UiKit
         panel.OutlineWidth = 4f;
         panel.OutlineColor = UiTheme.Accent.WithAlpha(0.6f);
         Label(panel.Object, "Title", title, UiAnchor.TopCenter, new Vector2(0, 30), new Vector2(size.X - 60, 90), 60f, UiTheme.Accent, bold: true);
+        PlaceBelowBanners(UiRect.Of(panel.Object));
         return group;
+    }
+
+    /// <summary>
+    /// Moves a centred panel too tall for the room between two banner strips down until its top
+    /// (its corners and title) clears the banners in the top corners, keeping 8 units below it;
+    /// a panel that fits stays centred. Call again after changing the panel's height.
+    /// </summary>
+    public static void PlaceBelowBanners(UiRect panel)
+    {
+        ArgumentNullException.ThrowIfNull(panel);
+        var top = (Engine.UI.Canvas.DefaultReferenceResolution.Y - panel.SizeDelta.Y) * 0.5f;
+        var clear = BannerStrip + 5f;
+        var shift = top >= clear ? 0f : Math.Max(0f, Math.Min(clear - top, top - 8f));
+        panel.AnchoredPosition = new Vector2(panel.AnchoredPosition.X, shift);
     }
 
     /// <summary>A small notice box (toasts like "No ad available").</summary>

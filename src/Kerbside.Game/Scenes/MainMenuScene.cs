@@ -561,20 +561,20 @@ public static class MainMenuScene
     {
         var settings = UiKit.Modal(canvas, "Settings", "Settings", new Vector2(1400, 820));
         var panel = settings.FindChild("Panel")!;
-        UiKit.Label(panel, "MusicLabel", "Music", UiAnchor.TopLeft, new Vector2(170, 200), new Vector2(300, 60), 40f, align: UiAlignment.MiddleLeft);
-        menu.music = UiKit.Slider(panel, "Music", UiAnchor.TopLeft, new Vector2(520, 208), new Vector2(820, 44), value: 0.5f);
-        UiKit.Label(panel, "SoundLabel", "Sound", UiAnchor.TopLeft, new Vector2(170, 290), new Vector2(300, 60), 40f, align: UiAlignment.MiddleLeft);
-        menu.sound = UiKit.Slider(panel, "Sound", UiAnchor.TopLeft, new Vector2(520, 298), new Vector2(820, 44), value: 0.8f);
+        UiKit.Label(panel, "MusicLabel", "Music", UiAnchor.TopLeft, new Vector2(170, 160), new Vector2(300, 60), 40f, align: UiAlignment.MiddleLeft);
+        menu.music = UiKit.Slider(panel, "Music", UiAnchor.TopLeft, new Vector2(520, 168), new Vector2(820, 44), value: 0.5f);
+        UiKit.Label(panel, "SoundLabel", "Sound", UiAnchor.TopLeft, new Vector2(170, 240), new Vector2(300, 60), 40f, align: UiAlignment.MiddleLeft);
+        menu.sound = UiKit.Slider(panel, "Sound", UiAnchor.TopLeft, new Vector2(520, 248), new Vector2(820, 44), value: 0.8f);
         var volumes = menu.Object.AddComponent<Presentation.AudioVolumes>();
         volumes.music = menu.music;
         volumes.sound = menu.sound;
 
-        UiKit.Label(panel, "ControlsLabel", "Controls", UiAnchor.TopLeft, new Vector2(170, 400), new Vector2(300, 60), 40f, align: UiAlignment.MiddleLeft);
+        UiKit.Label(panel, "ControlsLabel", "Controls", UiAnchor.TopLeft, new Vector2(170, 330), new Vector2(300, 60), 40f, align: UiAlignment.MiddleLeft);
         var controls = new[]
         {
-            (Button: UiKit.Button(panel, "Arrows", "Arrows", UiAnchor.TopLeft, new Vector2(520, 400), new Vector2(260, 90), UiTheme.Muted, menu.EnabelArrowsControls, 36f), Type: MobileController.TouchScreen),
-            (Button: UiKit.Button(panel, "Steering", "Wheel", UiAnchor.TopLeft, new Vector2(800, 400), new Vector2(260, 90), UiTheme.Muted, menu.EnabelSteeringControls, 36f), Type: MobileController.SteeringWheel),
-            (Button: UiKit.Button(panel, "Tilt", "Tilt", UiAnchor.TopLeft, new Vector2(1080, 400), new Vector2(260, 90), UiTheme.Muted, menu.EnabeltilControls, 36f), Type: MobileController.Gyro),
+            (Button: UiKit.Button(panel, "Arrows", "Arrows", UiAnchor.TopLeft, new Vector2(520, 330), new Vector2(260, 90), UiTheme.Muted, menu.EnabelArrowsControls, 36f), Type: MobileController.TouchScreen),
+            (Button: UiKit.Button(panel, "Steering", "Wheel", UiAnchor.TopLeft, new Vector2(800, 330), new Vector2(260, 90), UiTheme.Muted, menu.EnabelSteeringControls, 36f), Type: MobileController.SteeringWheel),
+            (Button: UiKit.Button(panel, "Tilt", "Tilt", UiAnchor.TopLeft, new Vector2(1080, 330), new Vector2(260, 90), UiTheme.Muted, menu.EnabeltilControls, 36f), Type: MobileController.Gyro),
         };
         void ShowControls() => MarkChosen(controls.Select(c => c.Button), Array.FindIndex(controls, c => c.Type == VehicleSettings.Instance.mobileController));
 
@@ -585,13 +585,13 @@ public static class MainMenuScene
 
         ShowControls();
 
-        UiKit.Label(panel, "QualityLabel", "Graphics", UiAnchor.TopLeft, new Vector2(170, 510), new Vector2(300, 60), 40f, align: UiAlignment.MiddleLeft);
+        UiKit.Label(panel, "QualityLabel", "Graphics", UiAnchor.TopLeft, new Vector2(170, 430), new Vector2(300, 60), 40f, align: UiAlignment.MiddleLeft);
         // The stored choice stands out; before any, medium (what a new game plays at).
         var quality = new[]
         {
-            UiKit.Button(panel, "Low", "Low", UiAnchor.TopLeft, new Vector2(520, 510), new Vector2(260, 90), UiTheme.Muted, menu.low, 36f),
-            UiKit.Button(panel, "Medium", "Medium", UiAnchor.TopLeft, new Vector2(800, 510), new Vector2(260, 90), UiTheme.Muted, menu.med, 36f),
-            UiKit.Button(panel, "High", "High", UiAnchor.TopLeft, new Vector2(1080, 510), new Vector2(260, 90), UiTheme.Muted, menu.hig, 36f),
+            UiKit.Button(panel, "Low", "Low", UiAnchor.TopLeft, new Vector2(520, 430), new Vector2(260, 90), UiTheme.Muted, menu.low, 36f),
+            UiKit.Button(panel, "Medium", "Medium", UiAnchor.TopLeft, new Vector2(800, 430), new Vector2(260, 90), UiTheme.Muted, menu.med, 36f),
+            UiKit.Button(panel, "High", "High", UiAnchor.TopLeft, new Vector2(1080, 430), new Vector2(260, 90), UiTheme.Muted, menu.hig, 36f),
         };
         void ShowQuality()
         {

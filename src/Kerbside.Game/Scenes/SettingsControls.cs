@@ -19,13 +19,15 @@ public static class SettingsControls
 {
     public static void Build(Runtime rt, SceneObject canvas, SceneObject settings, SceneObject panel)
     {
-        // Two more rows under Graphics: the panel grows to hold them, its bottom buttons move down with it.
+        // Two more rows under Graphics: the panel grows to hold them, its bottom buttons move down
+        // with it, and it sits low enough to keep clear of the banners.
         var rect = UiRect.Of(panel);
-        rect.SizeDelta = new Vector2(rect.SizeDelta.X, 1010f);
+        rect.SizeDelta = new Vector2(rect.SizeDelta.X, 900f);
+        UiKit.PlaceBelowBanners(rect);
         BuildDisplayRow(rt, panel);
         var controls = BuildControls(rt, canvas, settings);
-        UiKit.Label(panel, "KeysLabel", "Keys", UiAnchor.TopLeft, new Vector2(170, 730), new Vector2(300, 60), 40f, align: UiAlignment.MiddleLeft);
-        UiKit.Button(panel, "Keys", "Keys & gamepad", UiAnchor.TopLeft, new Vector2(520, 720), new Vector2(540, 90), UiTheme.Primary, () =>
+        UiKit.Label(panel, "KeysLabel", "Keys", UiAnchor.TopLeft, new Vector2(170, 640), new Vector2(300, 60), 40f, align: UiAlignment.MiddleLeft);
+        UiKit.Button(panel, "Keys", "Keys & gamepad", UiAnchor.TopLeft, new Vector2(520, 630), new Vector2(540, 90), UiTheme.Primary, () =>
         {
             settings.SetActive(false);
             controls.SetActive(true);
@@ -35,7 +37,7 @@ public static class SettingsControls
     private static void BuildDisplayRow(Runtime rt, SceneObject panel)
     {
         var display = rt.Device.Display;
-        UiKit.Label(panel, "DisplayLabel", "Display", UiAnchor.TopLeft, new Vector2(170, 620), new Vector2(300, 60), 40f, align: UiAlignment.MiddleLeft);
+        UiKit.Label(panel, "DisplayLabel", "Display", UiAnchor.TopLeft, new Vector2(170, 540), new Vector2(300, 60), 40f, align: UiAlignment.MiddleLeft);
         UiText? fullscreenText = null;
         UiText? scaleText = null;
         UiText? paletteText = null;
@@ -46,13 +48,13 @@ public static class SettingsControls
             paletteText!.Text = MeaningColors.ColourBlindSafe(rt.Prefs) ? "Colour-blind safe: on" : "Colour-blind safe: off";
         }
 
-        var fullscreen = UiKit.Button(panel, "Fullscreen", " ", UiAnchor.TopLeft, new Vector2(520, 610), new Vector2(260, 90), UiTheme.Muted, () =>
+        var fullscreen = UiKit.Button(panel, "Fullscreen", " ", UiAnchor.TopLeft, new Vector2(520, 530), new Vector2(260, 90), UiTheme.Muted, () =>
         {
             display.ToggleFullscreen();
             Save(rt);
             Show();
         }, 30f);
-        var scale = UiKit.Button(panel, "RenderScale", " ", UiAnchor.TopLeft, new Vector2(800, 610), new Vector2(260, 90), UiTheme.Muted, () =>
+        var scale = UiKit.Button(panel, "RenderScale", " ", UiAnchor.TopLeft, new Vector2(800, 530), new Vector2(260, 90), UiTheme.Muted, () =>
         {
             // Cycles 100% → 75% → 50% → 100%.
             var i = Array.IndexOf(DisplaySettings.RenderScales, display.RenderScale);
@@ -60,7 +62,7 @@ public static class SettingsControls
             Save(rt);
             Show();
         }, 30f);
-        var palette = UiKit.Button(panel, "ColourBlind", " ", UiAnchor.TopLeft, new Vector2(1080, 610), new Vector2(260, 90), UiTheme.Muted, () =>
+        var palette = UiKit.Button(panel, "ColourBlind", " ", UiAnchor.TopLeft, new Vector2(1080, 530), new Vector2(260, 90), UiTheme.Muted, () =>
         {
             MeaningColors.SetColourBlindSafe(rt.Prefs, !MeaningColors.ColourBlindSafe(rt.Prefs));
             Show();
@@ -83,13 +85,13 @@ public static class SettingsControls
 
     private static SceneObject BuildControls(Runtime rt, SceneObject canvas, SceneObject settings)
     {
-        var group = UiKit.Modal(canvas, "Controls", "Controls", new Vector2(1860, 1070));
+        var group = UiKit.Modal(canvas, "Controls", "Controls", new Vector2(1860, 950));
         var panel = group.FindChild("Panel")!;
         var table = panel.AddComponent<ControlsPanel>();
         var controls = rt.Input.Controls;
 
         const float top = 140f;
-        const float row = 52f;
+        const float row = 48f;
         UiKit.Label(panel, "KeysHeader", "Keys", UiAnchor.TopLeft, new Vector2(350, top - 50), new Vector2(410, 44), 30f, UiTheme.TextDim);
         UiKit.Label(panel, "PadHeader", "Gamepad", UiAnchor.TopLeft, new Vector2(780, top - 50), new Vector2(470, 44), 30f, UiTheme.TextDim);
         for (var i = 0; i < ActionMap.All.Length; i++)
@@ -108,7 +110,7 @@ public static class SettingsControls
             }
         }
 
-        table.Status = UiKit.Label(panel, "Status", "", UiAnchor.TopLeft, new Vector2(1310, 760), new Vector2(520, 150), 30f, UiTheme.Accent, UiAlignment.MiddleLeft);
+        table.Status = UiKit.Label(panel, "Status", "", UiAnchor.TopLeft, new Vector2(1310, 690), new Vector2(520, 110), 30f, UiTheme.Accent, UiAlignment.MiddleLeft);
 
         // The feel sliders, right of the table.
         var x = 1310f;
