@@ -170,6 +170,7 @@ public static class OpenWorldMissions
         foreach (var kind in MissionLevels.Kinds)
         {
             var objective = UiKit.Group(panel, "Objective" + kind, active: false);
+            Icon(objective, kind);
             UiKit.Label(objective, "Title", Objectives[kind].Title, UiAnchor.TopCenter, new Vector2(0, 380), new Vector2(1100, 70), 52f, UiTheme.Highlight, bold: true);
             var text = UiKit.Label(objective, "Text", Objectives[kind].Text, UiAnchor.TopCenter, new Vector2(0, 455), new Vector2(1000, 90), 34f, UiTheme.TextDim);
             text.Wrap = true;
@@ -180,6 +181,29 @@ public static class OpenWorldMissions
         UiKit.Button(panel, "GiveUp", "Not now", UiAnchor.BottomCenter, new Vector2(180, -50), new Vector2(300, 100), UiTheme.Muted, start.GiveUp, 44f);
         start.drivingLoadingPanel = loading;
         return start;
+    }
+
+    /// <summary>The kind's sign on the picture (which changes colour each time): a parking sign, a wheel or a star.</summary>
+    private static void Icon(SceneObject objective, string kind)
+    {
+        // The picture is 560 x 220 at y 140; the icon stands in its middle.
+        const float size = 170f;
+        var at = new Vector2(0, 140 + ((220 - size) * 0.5f));
+        switch (kind)
+        {
+            case MissionLevels.Easy:
+            case MissionLevels.Hard:
+                var sign = UiKit.Image(objective, "Icon", UiAnchor.TopCenter, at, new Vector2(size, size), UiTheme.Text, corner: 26f);
+                sign.RaycastTarget = false;
+                sign.OutlineWidth = kind == MissionLevels.Hard ? 10f : 0f;
+                sign.OutlineColor = UiTheme.Bad;
+                UiKit.Label(sign.Object, "Letter", "P", UiAnchor.Center, Vector2.Zero, new Vector2(size, size), 130f, UiTheme.Primary, bold: true);
+                break;
+            default:
+                var icon = UiKit.Image(objective, "Icon", UiAnchor.TopCenter, at, new Vector2(size, size), kind == MissionLevels.Stunt ? UiTheme.Highlight : UiTheme.Text, sprite: kind == MissionLevels.Stunt ? "star" : "wheel");
+                icon.RaycastTarget = false;
+                break;
+        }
     }
 
     private static SceneObject BuildLoading(SceneObject canvas)
