@@ -27,7 +27,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
     private readonly InterpolatedPoses _poses = new();
     private readonly List<Transparent> _transparent = new();
 
-    private readonly List<(float Distance, StaticBatch Batch)> _opaque = new();
+    private readonly List<(int Order, float Distance, StaticBatch Batch)> _opaque = new();
     private readonly List<Light> _spots = new();
     private readonly List<Light> _pools = new();
     private readonly Vector3[] _spotPos = new Vector3[Shaders.MaxSpotLights];
@@ -161,13 +161,15 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            _opaque.Add((Nearest(batch.Bounds, position), batch));
+            // Cut-outs blend their soft edges over what is under them: after every other solid.
+            var order = TextureLibrary.IsCutout(batch.Material.Texture) ? int.MaxValue : batch.Material.DrawOrder;
+            _opaque.Add((order, Nearest(batch.Bounds, position), batch));
         }
 
         // Near to far: what is drawn first hides what lies behind it, and the depth test then
         // spares a software renderer the shading of every pixel that would be painted over.
-        _opaque.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
-        foreach (var (_, batch) in _opaque)
+        _opaque.Sort(static (a, b) => a.Order != b.Order ? a.Order.CompareTo(b.Order) : a.Distance.CompareTo(b.Distance));
+        foreach (var (_, _, batch) in _opaque)
         {
             DrawChunks(batch.Chunks, batch.Material, Matrix4x4.Identity, batch.Bounds);
         }

@@ -42,6 +42,15 @@ public sealed class Material
     /// <summary>Drawn in its own colour, ignoring lights (and fog still applies).</summary>
     public bool Unlit { get; set; }
 
+    /// <summary>
+    /// Solid surfaces draw in rising order, near to far within one. The ground everything stands
+    /// on takes <see cref="GroundOrder"/>: drawn after what stands on it, the depth test spares it
+    /// every pixel they cover.
+    /// </summary>
+    public int DrawOrder { get; set; }
+
+    public const int GroundOrder = 100;
+
     /// <summary>Alpha below one draws blended, after the solid geometry.</summary>
     public bool IsTransparent => Color.A < 0.999f;
 
@@ -78,6 +87,7 @@ public sealed class Material
             TextureScale = TextureScale,
             Emission = Emission,
             Unlit = Unlit,
+            DrawOrder = DrawOrder,
         };
         foreach (var (k, v) in _floats)
         {

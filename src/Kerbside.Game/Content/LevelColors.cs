@@ -15,6 +15,13 @@ public static class LevelColors
     public static readonly Color KerbStone = new(0.82f, 0.81f, 0.78f);
     public static readonly Color Grass = new(0.36f, 0.56f, 0.26f);
     public static readonly Color Water = new(0.13f, 0.42f, 0.62f, 0.86f);
+    public static readonly Color SeaFloor = new(0.55f, 0.5f, 0.38f);
+
+    /// <summary><see cref="Water"/> over <see cref="SeaFloor"/>, mixed once.</summary>
+    public static readonly Color Sea = new(
+        (Water.R * Water.A) + (SeaFloor.R * (1f - Water.A)),
+        (Water.G * Water.A) + (SeaFloor.G * (1f - Water.A)),
+        (Water.B * Water.A) + (SeaFloor.B * (1f - Water.A)));
     public static readonly Color Glass = new(0.16f, 0.24f, 0.33f);
     public static readonly Color Tyre = new(0.07f, 0.07f, 0.08f);
     public static readonly Color Metal = new(0.5f, 0.52f, 0.55f);

@@ -16,7 +16,7 @@ public sealed class LevelMaterials
 
     public Material Concrete { get; } = new(Color.White, "concrete") { Name = "LevelConcrete" };
 
-    public Material Grass { get; } = new(Color.White, "grass") { Name = "LevelGrass" };
+    public Material Grass { get; } = new(Color.White, "grass") { Name = "LevelGrass", DrawOrder = Material.GroundOrder };
 
     /// <summary>Red and white stripes along U.</summary>
     public Material Kerb { get; } = new(Color.White, "kerb") { Name = "LevelKerb" };
@@ -27,6 +27,12 @@ public sealed class LevelMaterials
     public Material Checker { get; } = new(Color.White, "checker") { Name = "LevelChecker" };
 
     public Material Water { get; } = new(LevelColors.Water) { Name = "LevelWater" };
+
+    /// <summary>
+    /// The open sea round the stunt tracks: opaque, in the colour the see-through water shows over
+    /// its sandy floor, so the floor need not be drawn under it (a second full layer of pixels).
+    /// </summary>
+    public Material Sea { get; } = new(LevelColors.Sea) { Name = "LevelSea", DrawOrder = Material.GroundOrder };
 
     /// <summary>Target markers: drawn in their own colour, see-through, never shaded.</summary>
     public Material Marker { get; } = new(new Color(1f, 0.82f, 0.15f, 0.55f)) { Name = "LevelMarker", Unlit = true };

@@ -36,8 +36,8 @@ public static class CareerEnvironment
         {
             ground.Transform.LocalPosition = new Vector3(0, SeaFloor - 1f, 0);
             floor.Size = new Vector3(GroundSize, 2f, GroundSize);
-            batch.Flat(materials.Water, new Vector3(0, 0f, 0), GroundSize, GroundSize, 0f, Color.White);
-            batch.Flat(materials.Solid, new Vector3(0, SeaFloor, 0), GroundSize, GroundSize, 0f, new Color(0.55f, 0.5f, 0.38f));
+            // The floor carries a fallen car; the opaque sea hides it, so only its body is built.
+            batch.Flat(materials.Sea, new Vector3(0, 0f, 0), GroundSize, GroundSize, 0f, Color.White);
             Islands(batch, materials, rt.Random.Derive(11));
         }
         else
