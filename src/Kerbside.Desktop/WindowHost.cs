@@ -51,6 +51,8 @@ public sealed class WindowHost : IHost, IFrameCapture
     /// <summary>Mesh draw calls of the last frame.</summary>
     public int LastDrawCalls { get; private set; }
 
+    private UiDimmer? _dimmer;
+
     public int LastTriangles { get; private set; }
 
     /// <summary>When the last run's window, fonts, first scene, first frame and renderer were ready.</summary>
@@ -155,6 +157,7 @@ public sealed class WindowHost : IHost, IFrameCapture
         try
         {
             fonts = UiFonts.Load(rasterising.GetAwaiter().GetResult());
+            _dimmer = UiDimmer.Load();
             startup.FontsReady = startup.Now();
             renderer = new SceneRenderer(log);
 
@@ -300,6 +303,8 @@ public sealed class WindowHost : IHost, IFrameCapture
             }
 
             fonts?.Unload();
+            _dimmer?.Unload();
+            _dimmer = null;
             if (_scaled is { } target)
             {
                 Raylib.UnloadRenderTexture(target);
@@ -416,7 +421,7 @@ public sealed class WindowHost : IHost, IFrameCapture
             LastTriangles = 0;
         }
 
-        UiRenderer.Draw(runtime, fonts);
+        UiRenderer.Draw(runtime, fonts, _dimmer);
         if (runtime.Prefs.SaveFailing)
         {
             DrawSaveNotice();

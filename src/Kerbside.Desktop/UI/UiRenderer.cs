@@ -25,6 +25,7 @@ public static class UiRenderer
     private static Runtime? _preparedRuntime;
     private static long _preparedFrame = -1;
     private static int _first;
+    private static int _dimmer = -1;
     private static readonly Func<string, UiSpriteShape> ShapeForPrepared = name => Shape(_preparedRuntime!, name);
 
     /// <summary>
@@ -36,6 +37,7 @@ public static class UiRenderer
         _preparedRuntime = runtime;
         _preparedFrame = runtime.Clock.FrameCount;
         _first = 0;
+        _dimmer = -1;
         var ui = runtime.GetSystem<UiSystem>();
         if (ui == null)
         {
@@ -46,13 +48,17 @@ public static class UiRenderer
         ui.UpdateLayout();
         var cover = UiCover.FindTop(ui.ElementList, runtime.Device.ScreenWidth, runtime.Device.ScreenHeight, ShapeForPrepared);
         _first = Math.Max(cover, 0);
+        _dimmer = UiCover.FindDimmer(ui.ElementList, cover, runtime.Device.ScreenWidth, runtime.Device.ScreenHeight);
         return cover >= 0;
     }
 
     /// <summary>The first element the last <see cref="Prepare"/> left to draw (the cover, or 0).</summary>
     internal static int FirstDrawn => _first;
 
-    public static void Draw(Runtime runtime, UiFonts fonts)
+    public static void Draw(Runtime runtime, UiFonts fonts) => Draw(runtime, fonts, null);
+
+    /// <summary>With a loaded <paramref name="dimmer"/>, a modal's backdrop over a cover is folded into what it covers.</summary>
+    internal static void Draw(Runtime runtime, UiFonts fonts, UiDimmer? dimmer)
     {
         var ui = runtime.GetSystem<UiSystem>();
         if (ui == null)
@@ -67,9 +73,23 @@ public static class UiRenderer
 
         var time = runtime.Clock.UnscaledTimeAsDouble;
         var elements = ui.ElementList;
+        var fold = dimmer is { Loaded: true } && _dimmer > _first;
+        if (fold)
+        {
+            dimmer!.Begin(UiDraw.ToRaylib(ImageColor(elements[_dimmer].Image!, elements[_dimmer].Dimmed)));
+        }
+
         for (var i = _first; i < elements.Count; i++)
         {
             var e = elements[i];
+            if (fold && i == _dimmer)
+            {
+                // Everything under the backdrop is drawn tinted already; it has nothing else to draw.
+                UiDimmer.End();
+                fold = false;
+                continue;
+            }
+
             var canvas = e.LayoutCanvas;
             var b = e.LayoutScreenBounds;
             if (canvas == null || b.Width <= 0f || b.Height <= 0f)
@@ -98,6 +118,11 @@ public static class UiRenderer
                 var color = e.Dimmed ? label.Color * Dim : label.Color;
                 UiTextDrawer.DrawBlock(fonts, label.Text, b, label.FontSize * scale, UiDraw.ToRaylib(color), label.Alignment, label.Bold, label.Wrap, label.ShrinkToFit, label.Shadow);
             }
+        }
+
+        if (fold)
+        {
+            UiDimmer.End();
         }
 
         // Nothing static keeps a game alive after its frame.

@@ -79,4 +79,55 @@ public class UiCoverTests
         button.Interactable = false;
         Assert.Equal(-1, Cover(rig));
     }
+
+    [Theory]
+    // backdrop alpha, sprite, corner radius, outline, label, full size, cover under it -> folded
+    [InlineData(0.78f, null, 0f, 0f, false, true, true, true)]
+    [InlineData(0.78f, null, 0f, 0f, false, true, false, false)]
+    [InlineData(1f, null, 0f, 0f, false, true, true, false)]
+    [InlineData(0f, null, 0f, 0f, false, true, true, false)]
+    [InlineData(0.78f, "circle", 0f, 0f, false, true, true, false)]
+    [InlineData(0.78f, null, 12f, 0f, false, true, true, false)]
+    [InlineData(0.78f, null, 0f, 3f, false, true, true, false)]
+    [InlineData(0.78f, null, 0f, 0f, true, true, true, false)]
+    [InlineData(0.78f, null, 0f, 0f, false, false, true, false)]
+    public void Only_a_plain_see_through_backdrop_over_a_cover_is_folded_into_it(float alpha, string? sprite, float radius, float outline, bool label, bool full, bool cover, bool folded)
+    {
+        using var rig = new UiRig(1280, 720);
+        Backdrop(rig, "Background", new Color(0.1f, 0.1f, 0.2f, cover ? 1f : 0.5f));
+        rig.Rect("Button", null, UiAnchor.Center, 0, 0, 300, 100).Object.AddComponent<UiImage>();
+        var dim = full ? Backdrop(rig, "Dim", new Color(0f, 0f, 0f, alpha), sprite) : rig.Rect("Dim", null, UiAnchor.TopLeft, 0, 0, 1900, 1080).Object.AddComponent<UiImage>();
+        dim.Color = new Color(0f, 0f, 0f, alpha);
+        dim.CornerRadius = radius;
+        dim.OutlineWidth = outline;
+        if (label)
+        {
+            dim.Object.AddComponent<UiText>().Text = "Paused";
+        }
+
+        rig.Rect("Panel", null, UiAnchor.Center, 0, 0, 600, 400).Object.AddComponent<UiImage>();
+
+        var index = UiCover.FindDimmer(rig.Ui.ElementList, Cover(rig), rig.Runtime.Device.ScreenWidth, rig.Runtime.Device.ScreenHeight);
+        Assert.Equal(folded, index >= 0);
+        if (folded)
+        {
+            Assert.Same(dim.Rect, rig.Ui.ElementList[index]);
+        }
+    }
+
+    [Fact]
+    public void The_topmost_backdrop_is_folded_and_one_under_a_cover_is_not()
+    {
+        using var rig = new UiRig(1280, 720);
+        Backdrop(rig, "Under", new Color(0f, 0f, 0f, 0.5f));
+        Backdrop(rig, "Background", Color.White);
+        var lower = Backdrop(rig, "Lower", new Color(0f, 0f, 0f, 0.5f));
+        rig.Rect("Panel", null, UiAnchor.Center, 0, 0, 600, 400).Object.AddComponent<UiImage>();
+        var upper = Backdrop(rig, "Upper", new Color(0f, 0f, 0f, 0.6f));
+        var cover = Cover(rig);
+
+        Assert.Same(upper.Rect, rig.Ui.ElementList[UiCover.FindDimmer(rig.Ui.ElementList, cover, 1280, 720)]);
+        upper.Object.SetActive(false);
+        Assert.Same(lower.Rect, rig.Ui.ElementList[UiCover.FindDimmer(rig.Ui.ElementList, Cover(rig), 1280, 720)]);
+    }
 }
