@@ -39,7 +39,8 @@ public sealed class CarProfileData : Behaviour
 
         if (age != null)
         {
-            age.Text = PlayerNameText.ForLabel(storedAge, 3);
+            // Before any profile is made there is no age: a dash reads better than a gap.
+            age.Text = storedAge.Length == 0 ? "–" : PlayerNameText.ForLabel(storedAge, 3);
         }
 
         if (gender == "males")

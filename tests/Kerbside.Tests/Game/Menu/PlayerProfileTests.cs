@@ -91,13 +91,14 @@ public sealed class PlayerProfileTests
     }
 
     [Theory]
-    [InlineData("", "", "Player", "18")] // nothing typed: the card says "Player"
+    [InlineData("18", "", "Player", "18")] // no name typed: the card says "Player"
     [InlineData("0", "", "Player", "15")] // a stored age of "0" reads 15
+    [InlineData("", "", "Player", "–")] // no profile made yet: a dash, not a blank beside "Age"
     public void The_card_fills_gaps_in_the_stored_profile(string storedAge, string storedName, string shownName, string shownAge)
     {
         using var rig = new MenuRig(r =>
         {
-            r.Prefs.SetString(PrefKeys.Age, storedAge.Length == 0 ? "18" : storedAge);
+            r.Prefs.SetString(PrefKeys.Age, storedAge);
             r.Prefs.SetString(PrefKeys.Name, storedName);
         });
         rig.Click("Canvas/Privacy/Panel/Accept", "Canvas/Main/Profile");
