@@ -30,6 +30,7 @@ public sealed class WindowHost : IHost, IFrameCapture
     private bool _multisampled;
     private bool _toldRestart;
     private Runtime? _runtime;
+    private UiDimmer? _dimmer;
 
     public WindowHost(WindowHostOptions? options = null)
     {
@@ -51,8 +52,7 @@ public sealed class WindowHost : IHost, IFrameCapture
     /// <summary>Mesh draw calls of the last frame.</summary>
     public int LastDrawCalls { get; private set; }
 
-    private UiDimmer? _dimmer;
-
+    /// <summary>Mesh triangles of the last frame.</summary>
     public int LastTriangles { get; private set; }
 
     /// <summary>When the last run's window, fonts, first scene, first frame and renderer were ready.</summary>
