@@ -60,8 +60,11 @@ internal static class UiCover
         }
 
         var alpha = UiDraw.ToRaylib(UiRenderer.ImageColor(image, e.Dimmed)).A;
-        return alpha is > 0 and < 255 && b.X <= 0f && b.Y <= 0f && b.Right >= screenWidth && b.Bottom >= screenHeight;
+        return alpha is > 0 and < 255 && OverWindow(b, screenWidth, screenHeight);
     }
+
+    private static bool OverWindow(UiBounds b, int screenWidth, int screenHeight) =>
+        b.X <= 0f && b.Y <= 0f && b.Right >= screenWidth && b.Bottom >= screenHeight;
 
     public static bool Hides(UiRect e, int screenWidth, int screenHeight, Func<string, UiSpriteShape> shape)
     {
@@ -87,8 +90,7 @@ internal static class UiCover
         {
             case UiSpriteKind.Unknown:
                 // A square box is drawn as the float rectangle itself.
-                return image.CornerRadius * canvas.LayoutScale < 0.5f
-                    && b.X <= 0f && b.Y <= 0f && b.Right >= screenWidth && b.Bottom >= screenHeight;
+                return image.CornerRadius * canvas.LayoutScale < 0.5f && OverWindow(b, screenWidth, screenHeight);
             case UiSpriteKind.GradientVertical:
                 // Drawn on whole pixels from the truncated corner; every colour must be opaque after the tint.
                 var x = (int)b.X;

@@ -133,15 +133,25 @@ public static class UiKit
     /// <summary>
     /// Moves a centred panel too tall for the room between two banner strips down until its top
     /// (its corners and title) clears the banners in the top corners, keeping 8 units below it;
-    /// a panel that fits stays centred. Call again after changing the panel's height.
+    /// a panel that fits stays centred.
     /// </summary>
-    public static void PlaceBelowBanners(UiRect panel)
+    private static void PlaceBelowBanners(UiRect panel)
     {
-        ArgumentNullException.ThrowIfNull(panel);
         var top = (Engine.UI.Canvas.DefaultReferenceResolution.Y - panel.SizeDelta.Y) * 0.5f;
         var clear = BannerStrip + 5f;
         var shift = top >= clear ? 0f : Math.Max(0f, Math.Min(clear - top, top - 8f));
         panel.AnchoredPosition = new Vector2(panel.AnchoredPosition.X, shift);
+    }
+
+    /// <summary>
+    /// Makes an image drawn over a button (a lock on a card) take the presses that land on it, so
+    /// they stop there instead of going up to the button under it; buttons on the image still
+    /// take their own.
+    /// </summary>
+    public static void TakePresses(UiImage overlay)
+    {
+        ArgumentNullException.ThrowIfNull(overlay);
+        overlay.Object.AddComponent<UiPointerHandler>();
     }
 
     /// <summary>A small notice box (toasts like "No ad available").</summary>

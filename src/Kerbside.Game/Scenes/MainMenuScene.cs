@@ -406,6 +406,7 @@ public static class MainMenuScene
         UiKit.Button(modes, "OpenWorld", "Open World", UiAnchor.Center, new Vector2(0, 320), new Vector2(1000, 90), UiTheme.Accent, fontSize: 50f);
 
         var stuntLock = UiKit.Image(modes.FindChild("Stunt")!, "Lock", UiAnchor.Center, Vector2.Zero, new Vector2(380, 420), UiTheme.Lock, corner: 28f, sprite: null);
+        UiKit.TakePresses(stuntLock);
         UiKit.Image(stuntLock.Object, "Icon", UiAnchor.Center, new Vector2(0, -60), new Vector2(110, 110), UiTheme.Text, sprite: "lock");
         UiKit.Button(stuntLock.Object, "Unlock", "Watch ad", UiAnchor.BottomCenter, new Vector2(0, -50), new Vector2(300, 90), UiTheme.Accent, menu.OnClick_StuntRewardAds, 36f);
         UiKit.Label(stuntLock.Object, "Hint", "or reach Driving School level 4", UiAnchor.Center, new Vector2(0, 60), new Vector2(360, 100), 28f, UiTheme.TextDim);
@@ -424,13 +425,6 @@ public static class MainMenuScene
         void Open(string button, string mode, string grid) =>
             modes.FindChild(button)!.GetComponent<UiButton>()!.OnClick.AddListener(() =>
             {
-                // A press on the Stunt lock overlay reaches the card under it: locked, only the
-                // overlay's "Watch ad" (or the Drive progress) opens the mode.
-                if (mode == GameModes.Stunt && menu.Unlockedparkingimage is { ActiveSelf: true })
-                {
-                    return;
-                }
-
                 menu.NormalMode();
                 menu.mod(mode);
                 modes.SetActive(false);
@@ -528,16 +522,8 @@ public static class MainMenuScene
         var panel = weather.FindChild("Panel")!;
         void Choice(string name, string label, string value, Color color, float x, Action? offer, Action<SceneObject>? keepLock)
         {
-            SceneObject? lockObject = null;
             var b = UiKit.Button(panel, name, label, UiAnchor.Center, new Vector2(x, 40), new Vector2(340, 260), color, () =>
             {
-                // A press on the lock overlay reaches the button under it: while locked, only the
-                // overlay's own "Watch ad" opens this weather.
-                if (lockObject is { ActiveSelf: true })
-                {
-                    return;
-                }
-
                 menu.A_ShowAdOnWeather();
                 weather.SetActive(false);
                 menu.Weather(value);
@@ -545,7 +531,7 @@ public static class MainMenuScene
             if (offer != null)
             {
                 var lockImage = UiKit.Image(b.Object, "Lock", UiAnchor.Center, Vector2.Zero, new Vector2(340, 260), UiTheme.Lock, corner: 30f);
-                lockObject = lockImage.Object;
+                UiKit.TakePresses(lockImage);
                 UiKit.Image(lockImage.Object, "Icon", UiAnchor.Center, new Vector2(0, -40), new Vector2(90, 90), UiTheme.Text, sprite: "lock");
                 UiKit.Button(lockImage.Object, "Unlock", "Watch ad", UiAnchor.BottomCenter, new Vector2(0, -30), new Vector2(260, 76), UiTheme.Accent, offer, 32f);
                 keepLock!(lockImage.Object);
@@ -559,7 +545,8 @@ public static class MainMenuScene
 
     private static void BuildSettings(SceneObject canvas, CarMainMenu menu, SceneObject main)
     {
-        var settings = UiKit.Modal(canvas, "Settings", "Settings", new Vector2(1400, 820));
+        // Tall enough for the display and keys rows the desktop settings add under Graphics.
+        var settings = UiKit.Modal(canvas, "Settings", "Settings", new Vector2(1400, 900));
         var panel = settings.FindChild("Panel")!;
         UiKit.Label(panel, "MusicLabel", "Music", UiAnchor.TopLeft, new Vector2(170, 160), new Vector2(300, 60), 40f, align: UiAlignment.MiddleLeft);
         menu.music = UiKit.Slider(panel, "Music", UiAnchor.TopLeft, new Vector2(520, 168), new Vector2(820, 44), value: 0.5f);

@@ -19,11 +19,7 @@ public static class SettingsControls
 {
     public static void Build(Runtime rt, SceneObject canvas, SceneObject settings, SceneObject panel)
     {
-        // Two more rows under Graphics: the panel grows to hold them, its bottom buttons move down
-        // with it, and it sits low enough to keep clear of the banners.
-        var rect = UiRect.Of(panel);
-        rect.SizeDelta = new Vector2(rect.SizeDelta.X, 900f);
-        UiKit.PlaceBelowBanners(rect);
+        // Two more rows under Graphics (the panel is built tall enough for them).
         BuildDisplayRow(rt, panel);
         var controls = BuildControls(rt, canvas, settings);
         UiKit.Label(panel, "KeysLabel", "Keys", UiAnchor.TopLeft, new Vector2(170, 640), new Vector2(300, 60), 40f, align: UiAlignment.MiddleLeft);
