@@ -161,9 +161,7 @@ internal sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            // Cut-outs blend their soft edges over what is under them: after every other solid.
-            var order = TextureLibrary.IsCutout(batch.Material.Texture) ? int.MaxValue : batch.Material.DrawOrder;
-            _opaque.Add((order, Nearest(batch.Bounds, position), batch));
+            _opaque.Add((batch.Material.DrawOrder, Nearest(batch.Bounds, position), batch));
         }
 
         // Near to far: what is drawn first hides what lies behind it, and the depth test then
