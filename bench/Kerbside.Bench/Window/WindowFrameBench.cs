@@ -35,13 +35,18 @@ public static class WindowFrameBench
 
         // The baseline opens the same kind of window the host will (anti-aliased or not).
         var multisample = rt.Quality().AntiAliasing > 0;
-        var (empty, emptyCpu) = MeasureEmptyWindow(frames, multisample, filled: false);
-        output.WriteLine($"{"empty window",-22} {"window",-9} {empty * 1000:0.00} ms/frame {1 / empty,8:0} fps  {(multisample ? "msaa" : "no msaa")}, {emptyCpu * 1000:0.00} cpu ms/frame");
+        double Baseline(string name, bool filled)
+        {
+            var (seconds, cpuSeconds) = MeasureBaseline(frames, multisample, filled);
+            output.WriteLine($"{name,-22} {"window",-9} {seconds * 1000:0.00} ms/frame {1 / seconds,8:0} fps  {(multisample ? "msaa" : "no msaa")}, {cpuSeconds * 1000:0.00} cpu ms/frame");
+            return seconds;
+        }
+
+        var empty = Baseline("empty window", filled: false);
 
         // A second floor for reading the figures: the same window covered once by a textured
         // quad, the least any full-screen picture costs a software renderer.
-        var (filled, filledCpu) = MeasureEmptyWindow(frames, multisample, filled: true);
-        output.WriteLine($"{"filled window",-22} {"window",-9} {filled * 1000:0.00} ms/frame {1 / filled,8:0} fps  {(multisample ? "msaa" : "no msaa")}, {filledCpu * 1000:0.00} cpu ms/frame");
+        var filled = Baseline("filled window", filled: true);
 
         rt.Log.Capture = false;
         rt.Clock.VSyncCount = 0;
@@ -95,7 +100,8 @@ public static class WindowFrameBench
         return self.TotalProcessorTime;
     }
 
-    private static (double Seconds, double CpuSeconds) MeasureEmptyWindow(int frames, bool multisample, bool filled)
+    /// <summary>Seconds (wall and CPU) a frame of a bare window that clears and presents, and with <paramref name="filled"/> also draws one textured quad over itself.</summary>
+    private static (double Seconds, double CpuSeconds) MeasureBaseline(int frames, bool multisample, bool filled)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(multisample ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
